@@ -1,0 +1,108 @@
+namespace Plantas.Platform;
+
+/// <summary>
+/// A behaviour attached to a <see cref="SceneObject"/>. The engine calls the lifecycle members at
+/// fixed moments of the frame (see <see cref="Engine"/> for the order); all of them run on the
+/// single game thread. Components run in creation order.
+/// </summary>
+public abstract class Component
+{
+    internal bool Created;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool Destroyed;
+    internal bool DestroyPending;
+    internal bool StartQueued;
+    internal Lifecycle Hooks;
+    internal List<TaskHandle>? Tasks;
+    bool _enabled = true;
+
+    public SceneObject Object { get; internal set; } = null!;
+    public Transform Transform => Object.Transform;
+    public string Name => Object.Name;
+    public string Tag => Object.Tag;
+
+    /// <summary>False once the component, or its object, has been removed.</summary>
+    public bool IsAlive => !Destroyed && !Object.Destroyed;
+
+    /// <summary>
+    /// Enabling runs <see cref="OnEnable"/> (and later <see cref="OnStart"/>) when the object is
+    /// active; disabling runs <see cref="OnDisable"/>. Timed tasks keep running either way.
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Object?.Engine != null && !Destroyed) Object.Engine.World.ComponentEnabledChanged(this);
+        }
+    }
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && Object.ActiveInHierarchy;
+
+    /// <summary>Runs once, when the object is created active (or at its first activation), after the whole
+    /// hierarchy being created or loaded with it exists. Look up partners here.</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>Runs inside the call that enables the component or activates its object.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Runs inside the call that disables the component or deactivates its object, and before removal.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Runs once, at the start of the first frame that begins with the component enabled,
+    /// before its first <see cref="OnUpdate"/> and <see cref="OnFixedUpdate"/>.</summary>
+    protected internal virtual void OnStart() { }
+
+    /// <summary>Runs every frame while enabled, after the frame's physics steps.</summary>
+    protected internal virtual void OnUpdate() { }
+
+    /// <summary>Runs every frame after all <see cref="OnUpdate"/> calls and the timed tasks due.</summary>
+    protected internal virtual void OnLateUpdate() { }
+
+    /// <summary>Runs every physics step while enabled, before the world step. <see cref="Time.DeltaTime"/> reads the step length here.</summary>
+    protected internal virtual void OnFixedUpdate() { }
+
+    /// <summary>Runs when the component or its object is removed (end of frame or scene unload), if it was ever created.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a timed task. It runs at once up to its first wait. Returns its handle.</summary>
+    public TaskHandle StartTask(IEnumerator<Wait> routine)
+    {
+        var engine = Object.Engine ?? throw new InvalidOperationException("Template objects cannot run tasks.");
+        return engine.Tasks.Start(this, routine);
+    }
+
+    /// <summary>Stops a task started by this component; a null or finished handle is ignored.</summary>
+    public void StopTask(TaskHandle? handle) => handle?.Stop();
+
+    /// <summary>Stops every task this component started.</summary>
+    public void StopAllTasks()
+    {
+        if (Tasks == null) return;
+        for (int i = Tasks.Count - 1; i >= 0; i--) Tasks[i].Stop();
+        Tasks.Clear();
+    }
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => Object.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => Object.GetComponentsInChildren(results, includeInactive);
+
+    public override string ToString() => $"{Object?.Path}:{GetType().Name}";
+}
+
+/// <summary>Which lifecycle members a component type overrides, so the loop skips the rest.</summary>
+[Flags]
+internal enum Lifecycle
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+    Start = 8,
+}

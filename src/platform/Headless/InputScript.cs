@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Plantas.Platform;
+
+/// <summary>A script line that is malformed or cannot be carried out; the run stops on it.</summary>
+public sealed class ScriptException(string file, int line, string reason)
+    : Exception($"{file}:{line}: {reason}")
+{
+    public int Line { get; } = line;
+}
+
+/// <summary>One parsed line: "at F verb args…".</summary>
+public sealed record ScriptLine(int LineNumber, long Frame, string Verb, string[] Args, string Text);
+
+/// <summary>
+/// Timed input and actions, one per line, "#" starts a comment:
+/// <c>at F pointer down X Y | pointer move X Y | pointer up | touches N | key down K | key up K |
+/// joystick X Y | pinch S | jump | click PATH | call TARGET Component.Operation ARGS… | timescale X |
+/// dump FILE | screenshot FILE</c>. Frames count from 1 (the first frame stepped). Held input (pointer,
+/// keys, touches, joystick) stays until changed; pinch and jump last one frame.
+/// </summary>
+public sealed class InputScript : IInputSource
+{
+    static readonly Dictionary<string, int> s_arity = new()
+    {
+        ["pointer"] = -1, ["touches"] = 1, ["key"] = 2, ["joystick"] = 2, ["pinch"] = 1, ["jump"] = 0,
+        ["click"] = 1, ["call"] = -2, ["timescale"] = 1, ["dump"] = 1, ["screenshot"] = 1,
+    };
+
+    readonly List<ScriptLine> _lines;
+    readonly string _file;
+    readonly Engine _engine;
+    int _next;
+    Vector2 _pointer;
+    bool _pointerDown;
+    int _touches;
+    readonly HashSet<Key> _keys = new();
+    Vector2? _joystick;
+
+    InputScript(Engine engine, string file, List<ScriptLine> lines)
+    {
+        _engine = engine;
+        _file = file;
+        _lines = lines;
+    }
+
+    /// <summary>Files a screenshot action asked for this frame; the runner writes them after drawing.</summary>
+    public List<string> PendingScreenshots { get; } = new();
+
+    /// <summary>Writes a dump for a "dump" line; set by the runner.</summary>
+    public Action<string>? DumpHandler { get; set; }
+
+    public static InputScript Load(Engine engine, string path) => Parse(engine, path, File.ReadAllLines(path));
+
+    public static InputScript Parse(Engine engine, string file, IEnumerable<string> text)
+    {
+        var lines = new List<ScriptLine>();
+        int n = 0;
+        long lastFrame = 0;
+        foreach (var raw in text)
+        {
+            n++;
+            var hash = raw.IndexOf('#');
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts[0] != "at" || parts.Length < 3)
+                throw new ScriptException(file, n, "expected \"at FRAME action …\"");
+            if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+                throw new ScriptException(file, n, $"frame \"{parts[1]}\" is not a whole number of 1 or more");
+            if (frame < lastFrame)
+                throw new ScriptException(file, n, $"frame {frame} comes before the previous line's frame {lastFrame}");
+            lastFrame = frame;
+            var verb = parts[2];
+            var args = parts[3..];
+            if (!s_arity.TryGetValue(verb, out var arity))
+                throw new ScriptException(file, n, $"unknown action \"{verb}\" (known: {string.Join(", ", s_arity.Keys)})");
+            Check(file, n, verb, args, arity);
+            lines.Add(new ScriptLine(n, frame, verb, args, line));
+        }
+        return new InputScript(engine, file, lines);
+    }
+
+    static void Check(string file, int n, string verb, string[] args, int arity)
+    {
+        if (arity >= 0 && args.Length != arity)
+            throw new ScriptException(file, n, $"\"{verb}\" takes {arity} argument(s), got {args.Length}");
+        switch (verb)
+        {
+            case "pointer":
+                if (args.Length == 0 || args[0] is not ("down" or "move" or "up"))
+                    throw new ScriptException(file, n, "expected \"pointer down X Y\", \"pointer move X Y\" or \"pointer up\"");
+                if (args[0] != "up" && (args.Length != 3 || !IsFloat(args[1]) || !IsFloat(args[2])))
+                    throw new ScriptException(file, n, $"\"pointer {args[0]}\" needs two numbers X Y");
+                if (args[0] == "up" && args.Length != 1)
+                    throw new ScriptException(file, n, "\"pointer up\" takes no coordinates");
+                break;
+            case "touches":
+                if (!int.TryParse(args[0], out var t) || t < 0 || t > 10)
+                    throw new ScriptException(file, n, "touches needs a count from 0 to 10");
+                break;
+            case "key":
+                if (args[0] is not ("down" or "up"))
+                    throw new ScriptException(file, n, "expected \"key down K\" or \"key up K\"");
+                if (!Enum.TryParse<Key>(args[1], ignoreCase: true, out _))
+                    throw new ScriptException(file, n, $"unknown key \"{args[1]}\"");
+                break;
+            case "joystick":
+                if (!IsFloat(args[0]) || !IsFloat(args[1]))
+                    throw new ScriptException(file, n, "joystick needs two numbers X Y in [-1, 1]");
+                break;
+            case "pinch":
+            case "timescale":
+                if (!IsFloat(args[0]) || F(args[0]) < 0)
+                    throw new ScriptException(file, n, $"{verb} needs a number of 0 or more");
+                break;
+            case "call":
+                if (args.Length < 2 || !args[1].Contains('.'))
+                    throw new ScriptException(file, n, "expected \"call TARGET Component.Operation ARGS…\"");
+                break;
+        }
+    }
+
+    static bool IsFloat(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>The last frame any line acts on.</summary>
+    public long LastFrame => _lines.Count == 0 ? 0 : _lines[^1].Frame;
+
+    public void Poll(InputState state)
+    {
+        long frame = _engine.Time.FrameCount + 1;
+        while (_next < _lines.Count && _lines[_next].Frame <= frame)
+        {
+            var line = _lines[_next++];
+            Apply(line, state);
+            var t = _engine.Trace;
+            if (t.Enabled) t.Add(t.New("script") with { Text = line.Text, Frame = frame });
+        }
+        state.PointerPosition = _pointer;
+        state.SetButton(0, _pointerDown);
+        Span<Touch> touches = stackalloc Touch[10];
+        for (int i = 0; i < _touches; i++) touches[i] = new Touch(i, _pointer + new Vector2(i * 40, 0));
+        state.SetTouches(touches[.._touches]);
+        foreach (var k in _keys) state.SetKey(k, true);
+        if (_joystick.HasValue) state.ScriptJoystick = _joystick;
+    }
+
+    void Apply(ScriptLine line, InputState state)
+    {
+        var a = line.Args;
+        switch (line.Verb)
+        {
+            case "pointer":
+                if (a[0] == "up") _pointerDown = false;
+                else
+                {
+                    _pointer = new Vector2(F(a[1]), F(a[2]));
+                    if (a[0] == "down") _pointerDown = true;
+                }
+                break;
+            case "touches": _touches = int.Parse(a[0], CultureInfo.InvariantCulture); break;
+            case "key":
+                var key = Enum.Parse<Key>(a[1], ignoreCase: true);
+                if (a[0] == "down") _keys.Add(key);
+                else { _keys.Remove(key); state.SetKey(key, false); }
+                break;
+            case "joystick":
+                var v = new Vector2(Math.Clamp(F(a[0]), -1, 1), Math.Clamp(F(a[1]), -1, 1));
+                _joystick = v;
+                state.ScriptJoystick = v;
+                break;
+            case "pinch": state.ScriptPinch = F(a[0]); break;
+            case "jump": state.ScriptJump = true; break;
+            case "timescale": _engine.Time.Scale = F(a[0]); break;
+            case "dump":
+                (DumpHandler ?? (p => Dump.Write(_engine, p)))(a[0]);
+                break;
+            case "screenshot": PendingScreenshots.Add(a[0]); break;
+            case "click": Click(line); break;
+            case "call": Call(line); break;
+        }
+    }
+
+    SceneObject Target(ScriptLine line, string target)
+    {
+        var obj = target.StartsWith('#')
+            ? SceneObject.FindWithTag(target[1..])
+            : _engine.World.FindIncludingInactive(target);
+        return obj ?? throw new ScriptException(_file, line.LineNumber, $"no object \"{target}\"");
+    }
+
+    void Click(ScriptLine line)
+    {
+        var obj = Target(line, line.Args[0]);
+        foreach (var c in obj.Components)
+            if (c is IClickable clickable && c.IsActiveAndEnabled)
+            {
+                clickable.Click();
+                return;
+            }
+        throw new ScriptException(_file, line.LineNumber, $"\"{obj.Path}\" has no active clickable component");
+    }
+
+    void Call(ScriptLine line)
+    {
+        var obj = Target(line, line.Args[0]);
+        var op = line.Args[1];
+        var dot = op.LastIndexOf('.');
+        var typeName = op[..dot];
+        var method = op[(dot + 1)..];
+        var args = line.Args[2..];
+        Component? comp = null;
+        foreach (var c in obj.Components)
+            if (c.GetType().Name == typeName || c.GetType().FullName == typeName) { comp = c; break; }
+        if (comp == null)
+            throw new ScriptException(_file, line.LineNumber, $"\"{obj.Path}\" has no component {typeName}");
+        try
+        {
+            Bindings.Invoke(comp, method, args);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ScriptException(_file, line.LineNumber, e.Message);
+        }
+    }
+}

@@ -1,0 +1,98 @@
+namespace Plantas.Platform;
+
+/// <summary>
+/// Runs the game for a command line: builds the engine, lets the game configure it, loads the first
+/// scene and steps frames until the frame limit, the window closing or an error.
+/// Exit codes: 0 done, 1 unhandled error, 2 bad command line or script.
+/// </summary>
+public static class Runner
+{
+    /// <summary>Wires the game into an engine: scenes, modules, content.</summary>
+    public delegate void Configure(Engine engine, RunOptions options);
+
+    /// <summary>A window: polls devices, draws, and says when the player closed it.</summary>
+    public interface IWindow : IDisposable
+    {
+        bool ShouldClose { get; }
+        /// <summary>Seconds the last frame took in real time.</summary>
+        float FrameTime { get; }
+        void Attach(Engine engine);
+    }
+
+    public static int Run(RunOptions options, Configure configure, Func<IWindow>? openWindow, TextWriter output, TextWriter errors)
+    {
+        var dataDir = options.DataDir ?? DataFolder.Default();
+        IWindow? window = null;
+        Engine? engine = null;
+        try
+        {
+            engine = new Engine(new EngineOptions
+            {
+                DataDir = dataDir,
+                Seed = options.Seed ?? (options.Headless ? 1UL : (ulong)Environment.TickCount64),
+                ScreenWidth = options.ScreenWidth,
+                ScreenHeight = options.ScreenHeight,
+                StopOnError = options.Headless,
+                LogOutput = output,
+            });
+            if (options.Trace != null) engine.Trace.WriteTo(options.Trace);
+            InputScript? script = null;
+            if (options.Script != null)
+            {
+                script = InputScript.Load(engine, options.Script);
+                engine.AddInputSource(script);
+            }
+            configure(engine, options);
+            if (!options.Headless && openWindow != null)
+            {
+                window = openWindow();
+                window.Attach(engine);
+            }
+            if (script != null)
+            {
+                var s = script;
+                engine.AfterDraw += e =>
+                {
+                    foreach (var file in s.PendingScreenshots)
+                    {
+                        bool ok = e.Renderer.Screenshot(file);
+                        e.Log.Line(ok ? $"Screenshot written: {file}" : $"Screenshot skipped (no window): {file}");
+                    }
+                    s.PendingScreenshots.Clear();
+                };
+            }
+
+            engine.Scenes.LoadNow(options.Scene ?? "Scene0");
+            long frames = options.Frames ?? long.MaxValue;
+            for (long f = 0; f < frames; f++)
+            {
+                if (window != null && window.ShouldClose) break;
+                engine.Step(window != null && !options.Headless && options.Frames == null ? window.FrameTime : options.Dt);
+            }
+            if (options.Dump != null) Dump.Write(engine, options.Dump);
+            return 0;
+        }
+        catch (ScriptException e)
+        {
+            errors.WriteLine($"plantas: script: {e.Message}");
+            return 2;
+        }
+        catch (SceneDataException e)
+        {
+            errors.WriteLine($"plantas: {e.Message}");
+            engine?.Log.Error(e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"plantas: unhandled {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            try { engine?.Log.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}"); } catch { }
+            return 1;
+        }
+        finally
+        {
+            try { engine?.Dispose(); } catch (IOException e) { errors.WriteLine($"plantas: could not save settings: {e.Message}"); }
+            window?.Dispose();
+        }
+    }
+}

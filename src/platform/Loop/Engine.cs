@@ -1,0 +1,218 @@
+using System.Runtime.ExceptionServices;
+
+namespace Plantas.Platform;
+
+/// <summary>Start-up settings of an engine.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder for the settings store and the analytics file; null keeps both in memory.</summary>
+    public string? DataDir { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+
+    /// <summary>Rethrow the first exception a handler throws (tests and headless runs end on it).</summary>
+    public bool StopOnError { get; init; } = true;
+
+    /// <summary>Where printed log lines go.</summary>
+    public TextWriter? LogOutput { get; init; }
+}
+
+/// <summary>
+/// The host: one scene graph, its clock, its services and the frame loop. One engine runs at a time
+/// (<see cref="Current"/>). Order inside one <see cref="Step"/>:
+/// <list type="number">
+/// <item>read input;</item>
+/// <item>advance time (real delta capped at 1/3 s, scaled by the time scale);</item>
+/// <item>module frame start; before-first-frame handlers due;</item>
+/// <item>as many physics steps as the scaled time holds, each: physics-step handlers, the modules'
+/// world step and events, then tasks waiting for the next physics step;</item>
+/// <item>per-frame handlers;</item>
+/// <item>tasks whose scaled or unscaled wait ended, and tasks waiting for the next frame;</item>
+/// <item>after-frame handlers;</item>
+/// <item>module before-draw, then draw;</item>
+/// <item>tasks waiting for the end of the frame;</item>
+/// <item>removal of what was destroyed;</item>
+/// <item>a pending scene load takes effect (with its loaded notification).</item>
+/// </list>
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] static Engine? s_current;
+    readonly List<IEngineModule> _modules = new();
+    readonly List<IInputSource> _inputSources = new();
+    readonly bool _stopOnError;
+    ExceptionDispatchInfo? _pendingError;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        s_current = this;
+        _stopOnError = options.StopOnError;
+        Time = new GameTime();
+        Trace = new Trace(this);
+        Log = new HostLog(this) { Output = options.LogOutput };
+        Random = new RandomSource(options.Seed);
+        World = new SceneGraph(this);
+        Tasks = new TaskScheduler(this);
+        Scenes = new SceneManager(this);
+        Analytics = new AnalyticsService(this);
+        Haptics = new HapticsService(this);
+        DataDir = options.DataDir;
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        if (DataDir != null)
+        {
+            Directory.CreateDirectory(DataDir);
+            Analytics.SinkPath = System.IO.Path.Combine(DataDir, "analytics.jsonl");
+        }
+        Settings = new SettingsStore(DataDir == null ? null : System.IO.Path.Combine(DataDir, "settings.json"), Log.Warning);
+    }
+
+    /// <summary>The engine of this thread.</summary>
+    public static Engine? Current => s_current;
+
+    public GameTime Time { get; }
+    public SceneGraph World { get; }
+    public TaskScheduler Tasks { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; } = new();
+    public HostLog Log { get; }
+    public Trace Trace { get; }
+    public RandomSource Random { get; }
+    public SettingsStore Settings { get; }
+    public AnalyticsService Analytics { get; }
+    public HapticsService Haptics { get; }
+    public IRenderer Renderer { get; set; } = new NullRenderer();
+    public string? DataDir { get; }
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    /// <summary>The last refused scene or other error a player should see; the window shows it.</summary>
+    public string? ShownError { get; private set; }
+
+    /// <summary>Actions to run at the start of a frame, before input is read (input scripts).</summary>
+    public Action<Engine>? BeforeFrame { get; set; }
+
+    /// <summary>Runs after drawing each frame (screenshots of that frame).</summary>
+    public Action<Engine>? AfterDraw { get; set; }
+
+    public void AddModule(IEngineModule module) => _modules.Add(module);
+    public T? GetModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in _modules) if (m is T t) return t;
+        return null;
+    }
+
+    public void AddInputSource(IInputSource source) => _inputSources.Add(source);
+
+    /// <summary>Makes this engine the current one (tests that hold several).</summary>
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Step(float realDelta)
+    {
+        s_current = this;
+        BeforeFrame?.Invoke(this);
+        Input.BeginFrame();
+        foreach (var src in _inputSources) src.Poll(Input);
+
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = Math.Clamp(realDelta, 0, GameTime.MaxDelta);
+        t.DeltaTime = t.UnscaledDeltaTime * t.Scale;
+        t.UnscaledTimeExact += t.UnscaledDeltaTime;
+        t.GameTimeExact += t.DeltaTime;
+
+        foreach (var m in _modules) m.FrameStart();
+        World.RunStarts();
+        Rethrow();
+
+        t.Accumulator += t.DeltaTime;
+        int steps = 0;
+        while (t.Accumulator >= GameTime.FixedStep - 1e-6 && steps < 16)
+        {
+            t.Accumulator -= GameTime.FixedStep;
+            steps++;
+            t.InFixedStep = true;
+            World.RunFixedUpdates();
+            foreach (var m in _modules) m.PhysicsStep(GameTime.FixedStep);
+            t.PhysicsStepCount++;
+            Tasks.ResumePhysics();
+            t.InFixedStep = false;
+            Rethrow();
+        }
+        if (t.Accumulator < 0) t.Accumulator = 0;
+        if (steps == 16) t.Accumulator = Math.Min(t.Accumulator, GameTime.FixedStep);
+
+        World.RunUpdates();
+        Tasks.ResumeFrame();
+        World.RunLateUpdates();
+        Rethrow();
+
+        foreach (var m in _modules) m.BeforeDraw();
+        Renderer.Draw(this);
+        AfterDraw?.Invoke(this);
+        Tasks.ResumeEndOfFrame();
+
+        World.FlushDestroyed();
+        Tasks.Compact();
+        Scenes.ProcessPending();
+        Rethrow();
+    }
+
+    /// <summary>Calls a lifecycle member, reporting (and in strict runs rethrowing) what it throws.</summary>
+    internal void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportException(e, c); }
+    }
+
+    internal void ReportException(Exception e, Component? where)
+    {
+        Log.Error($"{e.GetType().Name} in {where}: {e.Message}\n{e.StackTrace}");
+        if (_stopOnError && _pendingError == null) _pendingError = ExceptionDispatchInfo.Capture(e);
+    }
+
+    void Rethrow()
+    {
+        if (_pendingError == null) return;
+        var e = _pendingError;
+        _pendingError = null;
+        e.Throw();
+    }
+
+    internal void ShowError(string message)
+    {
+        ShownError = message;
+        Log.Error(message);
+    }
+
+    public void ClearShownError() => ShownError = null;
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var m in _modules) m.SceneUnloading(scene);
+        var roots = new List<SceneObject>();
+        foreach (var o in World.Objects)
+            if (o.Parent == null && o.Scene == scene && !o.Destroyed) roots.Add(o);
+        foreach (var r in roots) World.DestroyNow(r);
+        World.Compact();
+        scene.IsLoaded = false;
+    }
+
+    internal void SceneActivated(Scene scene)
+    {
+        foreach (var m in _modules) m.SceneLoaded(scene);
+    }
+
+    /// <summary>Flushes the settings store and closes the trace.</summary>
+    public void Dispose()
+    {
+        Settings.Flush();
+        foreach (var m in _modules) (m as IDisposable)?.Dispose();
+        Renderer.Dispose();
+        Trace.Dispose();
+        if (s_current == this) s_current = null;
+    }
+}

@@ -1,0 +1,63 @@
+namespace Plantas.Platform;
+
+/// <summary>The clock of one engine. Game code reads it through <see cref="Time"/>.</summary>
+public sealed class GameTime
+{
+    /// <summary>Length of a physics step in seconds.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>Longest frame the game simulates; a longer real frame is cut to this.</summary>
+    public const float MaxDelta = 1f / 3f;
+
+    internal double GameTimeExact;
+    internal double UnscaledTimeExact;
+    internal double LevelLoadedAt;
+    internal double Accumulator;
+    internal bool InFixedStep;
+    float _scale = 1f;
+
+    public long FrameCount { get; internal set; }
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Number of physics steps taken since start.</summary>
+    public long PhysicsStepCount { get; internal set; }
+
+    /// <summary>How far the clock is between the last physics step and the next, 0–1, for drawing.</summary>
+    public float InterpolationAlpha => (float)Math.Clamp(Accumulator / FixedStep, 0, 1);
+}
+
+/// <summary>Time as game code sees it, read from the running engine.</summary>
+public static class Time
+{
+    static GameTime T => Engine.Current!.Time;
+
+    /// <summary>Scaled seconds of this frame; the physics step length inside a physics-step handler.</summary>
+    public static float DeltaTime => T.InFixedStep ? Platform.GameTime.FixedStep : T.DeltaTime;
+
+    public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
+    public static float FixedDeltaTime => Platform.GameTime.FixedStep;
+
+    /// <summary>Scaled seconds since start.</summary>
+    public static float GameTime => (float)T.GameTimeExact;
+
+    public static float UnscaledTime => (float)T.UnscaledTimeExact;
+
+    /// <summary>Scaled seconds since the current scene finished loading.</summary>
+    public static float SinceLevelLoad => (float)(T.GameTimeExact - T.LevelLoadedAt);
+
+    /// <summary>Global time scale; 0 freezes scaled time and physics.</summary>
+    public static float Scale
+    {
+        get => T.Scale;
+        set => T.Scale = value;
+    }
+
+    public static long FrameCount => T.FrameCount;
+}

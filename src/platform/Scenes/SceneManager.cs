@@ -1,0 +1,185 @@
+namespace Plantas.Platform;
+
+/// <summary>
+/// Prepares a scene without touching the running game: it reads and checks the scene's data and
+/// returns the step that builds its objects, or throws <see cref="SceneDataException"/> so a refused
+/// scene leaves the game where it is.
+/// </summary>
+public delegate Action<Scene> ScenePreparer();
+
+/// <summary>A scene's data was refused; the message names the file, the place and the fault.</summary>
+public sealed class SceneDataException(string message) : Exception(message);
+
+/// <summary>
+/// Scene registration, the build order and loading. A plain load takes effect at the end of the
+/// frame; an asynchronous load prepares during one frame and activates at the end of the next,
+/// while frames keep running. The loaded notification comes after the new scene's objects were
+/// created and enabled and before their first frame.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly Engine _engine;
+    readonly Dictionary<string, ScenePreparer> _scenes = new(StringComparer.Ordinal);
+    readonly List<string> _buildOrder = new();
+    readonly List<LoadOperation> _pending = new();
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        PersistentScene = new Scene("DontDestroyOnLoad", -1, persistent: true);
+        ActiveScene = new Scene("Untitled", -1);
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+
+    /// <summary>Raised after a scene has loaded; carries the scene and the load mode.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Names of the scenes in build order (index = build index).</summary>
+    public IReadOnlyList<string> BuildOrder => _buildOrder;
+
+    /// <summary>Registers or replaces a scene by name.</summary>
+    public void Register(string name, ScenePreparer prepare) => _scenes[name] = prepare;
+
+    public bool Has(string name) => _scenes.ContainsKey(name);
+
+    public void SetBuildOrder(IEnumerable<string> names)
+    {
+        _buildOrder.Clear();
+        _buildOrder.AddRange(names);
+    }
+
+    public int BuildIndexOf(string name) => _buildOrder.IndexOf(name);
+
+    /// <summary>Replaces the current scene at the end of this frame.</summary>
+    public LoadOperation Load(string name) => Queue(name, async: false);
+
+    public LoadOperation Load(int buildIndex) => Load(NameAt(buildIndex));
+
+    /// <summary>Starts loading in the background of the next frames; see <see cref="LoadOperation.Progress"/>.</summary>
+    public LoadOperation LoadAsync(string name) => Queue(name, async: true);
+
+    public LoadOperation LoadAsync(int buildIndex) => LoadAsync(NameAt(buildIndex));
+
+    string NameAt(int index) =>
+        index >= 0 && index < _buildOrder.Count ? _buildOrder[index] : $"#{index}";
+
+    LoadOperation Queue(string name, bool async)
+    {
+        var op = new LoadOperation(name, async) { StartedFrame = _engine.Time.FrameCount };
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads a scene at once (start-up, tests). Throws <see cref="SceneDataException"/> when refused.</summary>
+    public void LoadNow(string name)
+    {
+        var build = Prepare(name);
+        Activate(name, build);
+    }
+
+    Action<Scene> Prepare(string name)
+    {
+        if (!_scenes.TryGetValue(name, out var prepare))
+            throw new SceneDataException($"Scene \"{name}\" does not exist (known: {string.Join(", ", _scenes.Keys.Order())}).");
+        return prepare();
+    }
+
+    /// <summary>End of frame: advances asynchronous loads and applies the ones that are due.</summary>
+    internal void ProcessPending()
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var op = _pending[i];
+            if (op.Build == null)
+            {
+                try { op.Build = Prepare(op.SceneName); }
+                catch (SceneDataException e)
+                {
+                    op.Fail(e.Message);
+                    _engine.ShowError(e.Message);
+                    _pending.RemoveAt(i--);
+                    continue;
+                }
+                op.Progress = 0.9f;
+                if (op.Async && op.StartedFrame == _engine.Time.FrameCount) continue;
+            }
+            _pending.RemoveAt(i--);
+            Activate(op.SceneName, op.Build);
+            op.Complete();
+            // Anything queued by the new scene's handlers waits for a later frame.
+            break;
+        }
+    }
+
+    void Activate(string name, Action<Scene> build)
+    {
+        var old = ActiveScene;
+        _engine.UnloadScene(old);
+        var scene = new Scene(name, BuildIndexOf(name));
+        ActiveScene = scene;
+        _engine.World.Batch(() => build(scene));
+        _engine.Time.LevelLoadedAt = _engine.Time.GameTimeExact;
+        _engine.SceneActivated(scene);
+        var t = _engine.Trace;
+        if (t.Enabled) t.Add(t.New("scene_loaded") with { Name = name });
+        SceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+    }
+
+    public bool IsLoading => _pending.Count > 0;
+}
+
+/// <summary>A scene load in progress.</summary>
+public sealed class LoadOperation
+{
+    internal LoadOperation(string sceneName, bool async)
+    {
+        SceneName = sceneName;
+        Async = async;
+    }
+
+    internal Action<Scene>? Build;
+    internal long StartedFrame;
+    internal bool Async { get; }
+
+    public string SceneName { get; }
+
+    /// <summary>0 until prepared, 0.9 while waiting to activate, 1 when done.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Set when the scene was refused; the game stayed where it was.</summary>
+    public string? Error { get; private set; }
+
+    internal void Complete()
+    {
+        Progress = 1;
+        IsDone = true;
+    }
+
+    internal void Fail(string error)
+    {
+        Error = error;
+        IsDone = true;
+    }
+}
+
+/// <summary>Scene loading as game code sees it.</summary>
+public static class Scenes
+{
+    static SceneManager M => Engine.Current!.Scenes;
+
+    public static Scene ActiveScene => M.ActiveScene;
+    public static LoadOperation Load(string name) => M.Load(name);
+    public static LoadOperation Load(int buildIndex) => M.Load(buildIndex);
+    public static LoadOperation LoadAsync(string name) => M.LoadAsync(name);
+    public static LoadOperation LoadAsync(int buildIndex) => M.LoadAsync(buildIndex);
+
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded
+    {
+        add => M.SceneLoaded += value;
+        remove => M.SceneLoaded -= value;
+    }
+}

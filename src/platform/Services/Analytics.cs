@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace Plantas.Platform;
+
+/// <summary>
+/// Level start and level finish reports. The default sink appends one JSON line per report to
+/// analytics.jsonl in the data folder; every report is also recorded in the trace.
+/// </summary>
+public sealed class AnalyticsService
+{
+    readonly Engine _engine;
+
+    internal AnalyticsService(Engine engine) => _engine = engine;
+
+    /// <summary>File the reports are appended to; null sends them nowhere but the trace.</summary>
+    public string? SinkPath { get; set; }
+
+    public void LevelStart(string level)
+    {
+        Append(new { @event = "level_start", level });
+        var t = _engine.Trace;
+        if (t.Enabled) t.Add(t.New("analytics") with { Event = "level_start", Level = level });
+    }
+
+    public void LevelFinish(bool win, int score, string level)
+    {
+        Append(new { @event = "level_finish", win, score, level });
+        var t = _engine.Trace;
+        if (t.Enabled) t.Add(t.New("analytics") with { Event = "level_finish", Level = level, Win = win, Score = score });
+    }
+
+    void Append(object report)
+    {
+        if (SinkPath == null) return;
+        try
+        {
+            File.AppendAllText(SinkPath, JsonSerializer.Serialize(report) + "\n");
+        }
+        catch (IOException e)
+        {
+            _engine.Log.Warning($"Analytics report not written: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Analytics as game code sees it.</summary>
+public static class Analytics
+{
+    public static void LevelStart(string level) => Engine.Current!.Analytics.LevelStart(level);
+    public static void LevelFinish(bool win, int score, string level) => Engine.Current!.Analytics.LevelFinish(win, score, level);
+}

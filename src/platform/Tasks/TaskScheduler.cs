@@ -1,0 +1,116 @@
+namespace Plantas.Platform;
+
+/// <summary>
+/// Runs timed tasks at their waits. Each resume pass only wakes tasks that began waiting before
+/// the pass started, so a task never runs twice in one pass and a zero wait lasts a frame.
+/// </summary>
+public sealed class TaskScheduler
+{
+    readonly Engine _engine;
+    readonly List<TaskHandle> _tasks = new();
+    long _pass;
+    bool _removed;
+
+    internal TaskScheduler(Engine engine) => _engine = engine;
+
+    /// <summary>Number of tasks currently running.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tasks) if (t.IsRunning) n++;
+            return n;
+        }
+    }
+
+    internal TaskHandle Start(Component owner, IEnumerator<Wait> routine)
+    {
+        var h = new TaskHandle { Routine = routine, Owner = owner, IsRunning = true };
+        if (!owner.Object.ActiveInHierarchy || owner.Destroyed)
+        {
+            _engine.Log.Warning($"Task not started: '{owner.Object.Name}' is inactive.");
+            h.IsRunning = false;
+            return h;
+        }
+        (owner.Tasks ??= new List<TaskHandle>()).Add(h);
+        _tasks.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    void Advance(TaskHandle h)
+    {
+        bool more;
+        try
+        {
+            more = h.Routine!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            h.Stop();
+            _engine.ReportException(e, h.Owner);
+            return;
+        }
+        if (!h.IsRunning) return;
+        if (!more)
+        {
+            h.Stop();
+            return;
+        }
+        var w = h.Routine!.Current;
+        h.Kind = w.Kind;
+        h.Frame = _engine.Time.FrameCount;
+        h.Pass = _pass;
+        h.Other = w.Other;
+        h.Until = w.Kind switch
+        {
+            WaitKind.Scaled => _engine.Time.GameTimeExact + w.Duration,
+            WaitKind.Unscaled => _engine.Time.UnscaledTimeExact + w.Duration,
+            _ => 0,
+        };
+    }
+
+    internal void ResumePhysics() => Resume(Phase.Physics);
+    internal void ResumeFrame() => Resume(Phase.Frame);
+    internal void ResumeEndOfFrame() => Resume(Phase.EndOfFrame);
+
+    enum Phase { Physics, Frame, EndOfFrame }
+
+    void Resume(Phase phase)
+    {
+        long pass = ++_pass;
+        long frame = _engine.Time.FrameCount;
+        double game = _engine.Time.GameTimeExact + 1e-7;
+        double real = _engine.Time.UnscaledTimeExact + 1e-7;
+        int count = _tasks.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var h = _tasks[i];
+            if (!h.IsRunning) { _removed = true; continue; }
+            if (h.Pass >= pass) continue;
+            bool due = phase switch
+            {
+                Phase.Physics => h.Kind == WaitKind.PhysicsStep,
+                Phase.EndOfFrame => h.Kind == WaitKind.EndOfFrame,
+                _ => h.Frame < frame && h.Kind switch
+                {
+                    WaitKind.NextFrame => true,
+                    WaitKind.Scaled => game >= h.Until,
+                    WaitKind.Unscaled => real >= h.Until,
+                    WaitKind.Task => h.Other == null || !h.Other.IsRunning,
+                    _ => false,
+                },
+            };
+            if (due) Advance(h);
+        }
+    }
+
+    /// <summary>Drops finished tasks from the list (end of frame).</summary>
+    internal void Compact()
+    {
+        if (!_removed) return;
+        _removed = false;
+        _tasks.RemoveAll(static t => !t.IsRunning);
+    }
+}
