@@ -106,6 +106,9 @@ public sealed class Engine : IDisposable
 
     public void AddInputSource(IInputSource source) => _inputSources.Add(source);
 
+    /// <summary>What the window draws over the 3D scene, in <see cref="IOverlay.Order"/>.</summary>
+    public List<IOverlay> Overlays { get; } = new();
+
     /// <summary>Makes this engine the current one (tests that hold several).</summary>
     public void MakeCurrent() => s_current = this;
 
