@@ -27,6 +27,9 @@ public sealed class RunOptions
     public int ScreenHeight { get; private set; } = 1920;
     public bool ScreenGiven { get; private set; }
     public float Dt { get; private set; } = 1f / 60f;
+
+    /// <summary>True when --dt was given: a window then steps with it instead of real frame time.</summary>
+    public bool DtGiven { get; private set; }
     public long? Frames { get; private set; }
     public string? Script { get; private set; }
     public string? Trace { get; private set; }
@@ -71,6 +74,7 @@ public sealed class RunOptions
                 case "--dt":
                     o.Dt = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0 && dt <= 1
                         ? dt : throw new UsageException("--dt needs seconds between 0 and 1");
+                    o.DtGiven = true;
                     break;
                 case "--frames":
                     o.Frames = long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f)

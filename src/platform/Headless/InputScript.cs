@@ -14,7 +14,7 @@ public sealed class ScriptException(string file, int line, string reason)
 public sealed record ScriptLine(int LineNumber, long Frame, string Verb, string[] Args, string Text);
 
 /// <summary>
-/// Timed input and actions, one per line, "#" starts a comment:
+/// Timed input and actions, one per line; "#" on its own starts a comment ("#Tag" names a target):
 /// <c>at F pointer down X Y | pointer move X Y | pointer up | touches N | key down K | key up K |
 /// joystick X Y | pinch S | jump | click PATH | call TARGET Component.Operation ARGS… | timescale X |
 /// dump FILE | screenshot FILE</c>. Frames count from 1 (the first frame stepped). Held input (pointer,
@@ -61,8 +61,7 @@ public sealed class InputScript : IInputSource
         foreach (var raw in text)
         {
             n++;
-            var hash = raw.IndexOf('#');
-            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            var line = StripComment(raw).Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts[0] != "at" || parts.Length < 3)
@@ -80,6 +79,20 @@ public sealed class InputScript : IInputSource
             lines.Add(new ScriptLine(n, frame, verb, args, line));
         }
         return new InputScript(engine, file, lines);
+    }
+
+    /// <summary>"#" starts a comment at the start of a line or as a word of its own; "#Tag" is a target.</summary>
+    static string StripComment(string raw)
+    {
+        for (int i = 0; i < raw.Length; i++)
+        {
+            if (raw[i] != '#') continue;
+            bool wordStart = i == 0 || char.IsWhiteSpace(raw[i - 1]);
+            bool lineStart = raw[..i].Trim().Length == 0;
+            bool alone = i + 1 == raw.Length || char.IsWhiteSpace(raw[i + 1]);
+            if (lineStart || (wordStart && alone)) return raw[..i];
+        }
+        return raw;
     }
 
     static void Check(string file, int n, string verb, string[] args, int arity)

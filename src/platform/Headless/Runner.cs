@@ -67,7 +67,7 @@ public static class Runner
             for (long f = 0; f < frames; f++)
             {
                 if (window != null && window.ShouldClose) break;
-                engine.Step(window != null && !options.Headless && options.Frames == null ? window.FrameTime : options.Dt);
+                engine.Step(window != null && !options.DtGiven ? window.FrameTime : options.Dt);
             }
             if (options.Dump != null) Dump.Write(engine, options.Dump);
             return 0;

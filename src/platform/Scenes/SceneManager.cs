@@ -67,7 +67,7 @@ public sealed class SceneManager
 
     LoadOperation Queue(string name, bool async)
     {
-        var op = new LoadOperation(name, async) { StartedFrame = _engine.Time.FrameCount };
+        var op = new LoadOperation(name, async);
         _pending.Add(op);
         return op;
     }
@@ -103,7 +103,8 @@ public sealed class SceneManager
                     continue;
                 }
                 op.Progress = 0.9f;
-                if (op.Async && op.StartedFrame == _engine.Time.FrameCount) continue;
+                // An asynchronous load shows its progress for a frame before it replaces the scene.
+                if (op.Async) continue;
             }
             _pending.RemoveAt(i--);
             Activate(op.SceneName, op.Build);
@@ -140,7 +141,6 @@ public sealed class LoadOperation
     }
 
     internal Action<Scene>? Build;
-    internal long StartedFrame;
     internal bool Async { get; }
 
     public string SceneName { get; }

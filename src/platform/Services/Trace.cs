@@ -65,6 +65,7 @@ public sealed class Trace : IDisposable
         if (e.Name != null) w.WriteString("name", e.Name);
         w.WriteEndObject();
         w.Flush();
+        w.Reset();
         _stream!.WriteByte((byte)'\n');
     }
 

@@ -1,0 +1,55 @@
+namespace Plantas.Platform.Tests;
+
+public class RunnerTests
+{
+    sealed class Bomb : Component
+    {
+        protected internal override void OnUpdate()
+        {
+            if (Time.FrameCount == 3) throw new InvalidOperationException("boom");
+        }
+    }
+
+    static readonly StringWriter s_errors = new();
+
+    static int Run(string dir, params string[] args)
+    {
+        var all = new List<string> { "--headless", "--data-dir", Path.Combine(dir, "data") };
+        all.AddRange(args);
+        return Runner.Run(RunOptions.Parse(all), (e, _) =>
+        {
+            e.Scenes.Register("Scene0", () => _ => new SceneObject("bomb").AddComponent<Bomb>());
+            e.Scenes.Register("Calm", () => _ => new SceneObject("calm"));
+        }, null, TextWriter.Null, s_errors);
+    }
+
+    [Fact]
+    public void An_unhandled_exception_ends_the_run_with_code_1_and_the_error_in_the_trace()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-runner-").FullName;
+        var trace = Path.Combine(dir, "t.jsonl");
+        Assert.Equal(1, Run(dir, "--frames", "10", "--trace", trace));
+        var text = File.ReadAllText(trace);
+        var last = File.ReadAllLines(trace).Last();
+        Assert.True(last.Contains("boom"), text + s_errors);
+        Assert.Contains("\"kind\":\"error\"", last);
+        Assert.Contains("boom", last);
+    }
+
+    [Fact]
+    public void A_bad_script_line_stops_the_run_with_code_2()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-runner-").FullName;
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, "at 1 jump\nat 2 wobble\n");
+        Assert.Equal(2, Run(dir, "--scene", "Calm", "--frames", "10", "--script", script));
+    }
+
+    [Theory]
+    [InlineData("--frames", "x")]
+    [InlineData("--screen", "10x")]
+    [InlineData("--dt", "0")]
+    [InlineData("--bogus")]
+    public void Bad_options_are_refused(params string[] args) =>
+        Assert.Throws<UsageException>(() => RunOptions.Parse(args));
+}

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+
+namespace Plantas.Platform.Tests;
+
+public class ServiceTests
+{
+    [Fact]
+    public void Random_ranges_keep_their_bounds_and_a_seed_repeats()
+    {
+        var a = new RandomSource(42);
+        var b = new RandomSource(42);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 10000; i++)
+        {
+            int n = a.Range(0, 3);
+            Assert.InRange(n, 0, 2);
+            seen.Add(n);
+            Assert.Equal(n, b.Range(0, 3));
+            Assert.InRange(a.Range(-1f, 1f), -1f, 1f);
+            b.Range(-1f, 1f);
+        }
+        Assert.Equal(3, seen.Count);
+        Assert.Equal(5, a.Range(5, 5));
+        Assert.Equal(1f, new RandomSource(0).Range(1f, 1f));
+    }
+
+    [Fact]
+    public void Log_lines_written_while_off_are_dropped_but_traced()
+    {
+        using var h = new Harness();
+        var output = new StringWriter();
+        h.Engine.Log.Output = output;
+        Log.Line("shown");
+        Log.Enabled = false;
+        Log.Line("hidden");
+        Log.Warning("hidden warning");
+        Assert.Equal("shown" + Environment.NewLine, output.ToString());
+        var events = h.Engine.Trace.Events.Where(e => e.Kind is "log" or "warning").ToList();
+        Assert.Equal(new bool?[] { false, true, true }, events.Select(e => e.Dropped));
+    }
+
+    [Fact]
+    public void Analytics_reports_go_to_the_file_and_the_trace()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-an-").FullName;
+        using var h = new Harness(dir);
+        Analytics.LevelStart("12");
+        Analytics.LevelFinish(true, 7, "12");
+        var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));
+        Assert.Equal("{\"event\":\"level_start\",\"level\":\"12\"}", lines[0]);
+        Assert.Equal("{\"event\":\"level_finish\",\"win\":true,\"score\":7,\"level\":\"12\"}", lines[1]);
+        var finish = h.Engine.Trace.Events.Single(e => e.Event == "level_finish");
+        Assert.Equal((true, 7, "12"), (finish.Win, finish.Score, finish.Level));
+    }
+
+    [Fact]
+    public void Settings_survive_a_reopen_and_a_damaged_file_is_moved_aside_with_a_warning()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-set-").FullName;
+        var path = Path.Combine(dir, "settings.json");
+        var store = new SettingsStore(path);
+        store.Set("levelKey", 7);
+        store.Flush();
+        Assert.Equal(7, new SettingsStore(path).Get("levelKey"));
+
+        File.WriteAllText(path, "{\"levelKey\": 7,,,");
+        var warnings = new List<string>();
+        var recovered = new SettingsStore(path, warnings.Add);
+        Assert.False(recovered.Has("levelKey"));
+        Assert.Single(warnings);
+        Assert.Contains("moved it to", warnings[0]);
+        Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
+        recovered.Set("levelKey", 2);
+        recovered.Flush();
+        Assert.Equal(2, new SettingsStore(path).Get("levelKey"));
+    }
+
+    [Fact]
+    public void Killing_the_process_at_any_moment_never_loses_a_flushed_value()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-kill-").FullName;
+        var path = Path.Combine(dir, "settings.json");
+        var soak = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "StoreSoak", "bin");
+        var dll = Directory.GetFiles(soak, "StoreSoak.dll", SearchOption.AllDirectories)
+            .OrderByDescending(File.GetLastWriteTimeUtc).First();
+        var rng = new Random(3);
+        int lastAcknowledged = 0;
+        for (int round = 0; round < 12; round++)
+        {
+            var psi = new ProcessStartInfo("dotnet", new[] { dll, path }) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var p = Process.Start(psi)!;
+            int acknowledged = lastAcknowledged;
+            var reader = new Thread(() =>
+            {
+                string? line;
+                while ((line = p.StandardOutput.ReadLine()) != null)
+                    if (int.TryParse(line, out var v)) Volatile.Write(ref acknowledged, v);
+            });
+            reader.Start();
+            Thread.Sleep(150 + rng.Next(250));
+            p.Kill();
+            p.WaitForExit();
+            reader.Join();
+            var store = new SettingsStore(path, w => Assert.Fail("store damaged after kill: " + w));
+            int stored = store.Get("n");
+            Assert.True(stored >= Volatile.Read(ref acknowledged), $"round {round}: stored {stored} < flushed {acknowledged}");
+            Assert.Equal(-stored, store.Get("mirror"));
+            lastAcknowledged = stored;
+        }
+        Assert.True(lastAcknowledged > 0);
+    }
+}
