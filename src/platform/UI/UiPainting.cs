@@ -9,32 +9,51 @@ namespace Plantas.Platform;
 /// </summary>
 internal static class UiPainting
 {
-    public static void DrawTree(Transform t, IUiPainter painter, float scale)
+    /// <summary>Draws a canvas and everything under it; the canvas itself covers the screen.</summary>
+    public static void DrawCanvas(Canvas canvas, IUiPainter painter, Vector2 screen)
+    {
+        var t = canvas.Transform;
+        DrawComponents(t.Object, new Rect(Vector2.Zero, screen, 1), painter, canvas.ScaleFactor);
+        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i), painter, canvas.ScaleFactor);
+    }
+
+    static void DrawTree(Transform t, IUiPainter painter, float scale)
     {
         var o = t.Object;
         if (!o.ActiveInHierarchy) return;
         var rt = o.GetComponent<RectTransform>();
-        if (rt != null && rt.Enabled)
+        if (rt != null && rt.Enabled) DrawComponents(o, Rect.Of(rt), painter, scale);
+        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i), painter, scale);
+    }
+
+    static void DrawComponents(SceneObject o, Rect rect, IUiPainter painter, float scale)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++)
+            var c = comps[i];
+            if (!c.Enabled) continue;
+            switch (c)
             {
-                var c = comps[i];
-                if (!c.Enabled) continue;
-                switch (c)
-                {
-                    case Image img: DrawImage(img, rt, painter, scale); break;
-                    case Slider s: DrawSlider(s, rt, painter); break;
-                    case TextLabel l: DrawText(l, rt, painter, scale); break;
-                }
+                case Image img: DrawImage(img, rect, painter, scale); break;
+                case Slider s: DrawSlider(s, rect, painter); break;
+                case TextLabel l: DrawText(l, rect, painter, scale); break;
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i), painter, scale);
+    }
+
+    /// <summary>A drawn rectangle and the world scale of its element (for radii, font sizes, outlines).</summary>
+    internal readonly record struct Rect(Vector2 TopLeft, Vector2 Size, float Scale)
+    {
+        public static Rect Of(RectTransform rt) => new(rt.ScreenTopLeft, rt.ScreenSize, MathF.Abs(rt.Transform.LossyScale.Y));
+
+        public bool Contains(Vector2 p) =>
+            p.X >= TopLeft.X && p.X <= TopLeft.X + Size.X && p.Y >= TopLeft.Y && p.Y <= TopLeft.Y + Size.Y;
     }
 
     static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    static void DrawImage(Image img, RectTransform rt, IUiPainter painter, float scale)
+    static void DrawImage(Image img, Rect rect, IUiPainter painter, float scale)
     {
         var color = img.Color;
         var button = img.GetComponent<Button>();
@@ -42,9 +61,9 @@ internal static class UiPainting
         else if (button != null && !button.Interactable) color = Multiply(color, button.DisabledTint);
         if (color.A <= 0) return;
 
-        var tl = rt.ScreenTopLeft;
-        var size = rt.ScreenSize;
-        float radius = img.CornerRadius * scale * MathF.Abs(rt.Transform.LossyScale.Y);
+        var tl = rect.TopLeft;
+        var size = rect.Size;
+        float radius = img.CornerRadius * scale * rect.Scale;
         float amount = img.Fill == FillMethod.None ? 1 : img.FillAmount;
         if (amount <= 0 || size.X <= 0 || size.Y <= 0) return;
         switch (img.Fill)
@@ -67,10 +86,10 @@ internal static class UiPainting
         else painter.FillRect(tl, size, color, radius);
     }
 
-    static void DrawSlider(Slider s, RectTransform rt, IUiPainter painter)
+    static void DrawSlider(Slider s, Rect rect, IUiPainter painter)
     {
-        var tl = rt.ScreenTopLeft;
-        var size = rt.ScreenSize;
+        var tl = rect.TopLeft;
+        var size = rect.Size;
         if (size.X <= 0 || size.Y <= 0) return;
         float radius = size.Y / 2;
         if (s.Background.A > 0) painter.FillRect(tl, size, s.Background, radius);
@@ -79,12 +98,12 @@ internal static class UiPainting
         painter.FillRect(tl, fill, s.Fill, MathF.Min(radius, fill.X / 2));
     }
 
-    static void DrawText(TextLabel l, RectTransform rt, IUiPainter painter, float scale)
+    static void DrawText(TextLabel l, Rect rect, IUiPainter painter, float scale)
     {
         if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0) return;
-        var tl = rt.ScreenTopLeft;
-        var size = rt.ScreenSize;
-        float k = scale * MathF.Abs(rt.Transform.LossyScale.Y);
+        var tl = rect.TopLeft;
+        var size = rect.Size;
+        float k = scale * rect.Scale;
         var pop = l.GetComponent<AnimatedText>();
         if (pop != null && pop.Enabled)
         {

@@ -39,6 +39,8 @@ public sealed class UiSystem : IEngineModule, IOverlay
 
     public int Order => OverlayOrder;
 
+    Vector2 Screen => new(_engine.ScreenWidth, _engine.ScreenHeight);
+
     /// <summary>The pointer is over a button or raycast-target image this frame.</summary>
     public bool PointerOverUi { get; private set; }
 
@@ -79,7 +81,7 @@ public sealed class UiSystem : IEngineModule, IOverlay
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsRoot && c.IsActiveAndEnabled) UiPainting.DrawTree(c.Transform, painter, c.ScaleFactor);
+            if (c.IsRoot && c.IsActiveAndEnabled) UiPainting.DrawCanvas(c, painter, Screen);
         }
     }
 
@@ -90,7 +92,10 @@ public sealed class UiSystem : IEngineModule, IOverlay
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsRoot && c.IsActiveAndEnabled) HitTree(c.Transform, screenPoint);
+            if (!c.IsRoot || !c.IsActiveAndEnabled) continue;
+            var t = c.Transform;
+            if (new UiPainting.Rect(Vector2.Zero, Screen, 1).Contains(screenPoint)) HitComponents(t.Object);
+            for (int k = 0; k < t.ChildCount; k++) HitTree(t.GetChild(k), screenPoint);
         }
         var hit = _hit;
         _hit = null;
@@ -103,17 +108,19 @@ public sealed class UiSystem : IEngineModule, IOverlay
         var o = t.Object;
         if (!o.ActiveInHierarchy) return;
         var rt = o.GetComponent<RectTransform>();
-        if (rt != null && rt.Enabled && rt.Contains(p))
-        {
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Button { Enabled: true } || comps[i] is Image { Enabled: true, RaycastTarget: true })
-                {
-                    _hit = comps[i];
-                    break;
-                }
-        }
+        if (rt != null && rt.Enabled && rt.Contains(p)) HitComponents(o);
         for (int i = 0; i < t.ChildCount; i++) HitTree(t.GetChild(i), p);
+    }
+
+    void HitComponents(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button { Enabled: true } || comps[i] is Image { Enabled: true, RaycastTarget: true })
+            {
+                _hit = comps[i];
+                return;
+            }
     }
 
     void RoutePointer()
