@@ -100,6 +100,23 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void A_copy_keeps_its_anchors_unless_it_is_placed_at_a_position()
+    {
+        using var hr = new Harness();
+        hr.Load("HUD", BuildHud);
+        hr.Step();
+        var hud = SceneObject.Find("HUD")!.Transform;
+        var counter = SceneObject.Find("HUD/Counter")!;
+        var same = SceneObject.Instantiate(counter, hud);
+        var placed = SceneObject.Instantiate(counter, new Vector3(10, 20, 0), Quaternion.Identity, hud);
+        hr.Engine.ScreenWidth = 540;
+        hr.Engine.ScreenHeight = 960;
+        hr.Step();
+        AssertNear(new Vector2(520, 20), Pos(same.GetComponent<RectTransform>()!));
+        AssertNear(new Vector2(10, 20), Pos(placed.GetComponent<RectTransform>()!));
+    }
+
+    [Fact]
     public void A_parents_scale_shrinks_its_children_toward_its_pivot()
     {
         using var hr = new Harness();
