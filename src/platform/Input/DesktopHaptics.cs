@@ -5,8 +5,9 @@ namespace Plantas.Platform;
 /// <summary>
 /// Haptics on a desktop: an impact becomes a short, small shake of the main camera (the object
 /// tagged "MainCamera"), so a player without a phone in hand still feels the hit. The shake offsets
-/// the camera's position only for drawing: it is applied before the frame is drawn and taken back at
-/// the start of the next frame, so game code never sees it. It runs on unscaled time (it plays during
+/// the camera's position only for drawing: it is applied before the frame is drawn and taken back
+/// right after (at the latest at the start of the next frame), so game code, end-of-frame tasks and
+/// dumps never see it. It runs on unscaled time (it plays during
 /// a hit pause) and follows a fixed pattern, so it draws nothing from the game's random source.
 /// The settings key <see cref="SettingKey"/> set to 0 switches it off; missing or any other value
 /// leaves it on. The haptics service records every haptic in the trace either way.
@@ -40,6 +41,7 @@ public sealed class DesktopHaptics : IEngineModule
         {
             h = new DesktopHaptics(engine);
             engine.AddModule(h);
+            engine.AfterDraw += _ => h.Restore();
         }
         engine.Haptics.Player = h.Play;
         return h;

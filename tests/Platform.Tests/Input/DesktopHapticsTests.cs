@@ -11,10 +11,21 @@ public class DesktopHapticsTests
     {
         public List<Vector3> SeenByGame = new();
 
+        protected internal override void OnStart() => StartTask(AtEndOfFrames());
+
         protected internal override void OnUpdate()
         {
             SeenByGame.Add(Transform.Position);
             Transform.Position = Rest;
+        }
+
+        IEnumerator<Wait> AtEndOfFrames()
+        {
+            while (true)
+            {
+                yield return Wait.EndOfFrame;
+                SeenByGame.Add(Transform.Position);
+            }
         }
     }
 
