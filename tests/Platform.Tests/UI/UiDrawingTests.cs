@@ -95,7 +95,7 @@ public class UiDrawingTests
         {
             slider = Box("Loading", hud, new(800, 40)).AddComponent<Slider>();
             slider.OnValueChanged.AddListener(seen.Add);
-            slider.Value = 0.5f / 0.9f * 0.9f;
+            slider.Value = 0.5f;
         });
         using var _ = hr;
         slider.Value = 0.25f;
