@@ -97,6 +97,8 @@ public sealed class Engine : IDisposable
     /// <summary>Runs after drawing each frame (screenshots of that frame).</summary>
     public Action<Engine>? AfterDraw { get; set; }
 
+    /// <summary>Adds a module. Allowed mid-frame (a tween started from a trigger event adds the tween
+    /// module during the physics step); the new module joins the phases still to come.</summary>
     public void AddModule(IEngineModule module) => _modules.Add(module);
     public T? GetModule<T>() where T : class, IEngineModule
     {
@@ -127,7 +129,7 @@ public sealed class Engine : IDisposable
         t.UnscaledTimeExact += t.UnscaledDeltaTime;
         t.GameTimeExact += t.DeltaTime;
 
-        foreach (var m in _modules) m.FrameStart();
+        for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].FrameStart();
         World.RunStarts();
         Rethrow();
 
@@ -139,7 +141,7 @@ public sealed class Engine : IDisposable
             steps++;
             t.InFixedStep = true;
             World.RunFixedUpdates();
-            foreach (var m in _modules) m.PhysicsStep(GameTime.FixedStep);
+            for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].PhysicsStep(GameTime.FixedStep);
             t.PhysicsStepCount++;
             Tasks.ResumePhysics();
             t.InFixedStep = false;
@@ -153,7 +155,7 @@ public sealed class Engine : IDisposable
         World.RunLateUpdates();
         Rethrow();
 
-        foreach (var m in _modules) m.BeforeDraw();
+        for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].BeforeDraw();
         Renderer.Draw(this);
         AfterDraw?.Invoke(this);
         Tasks.ResumeEndOfFrame();
@@ -195,7 +197,7 @@ public sealed class Engine : IDisposable
 
     internal void UnloadScene(Scene scene)
     {
-        foreach (var m in _modules) m.SceneUnloading(scene);
+        for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].SceneUnloading(scene);
         var roots = new List<SceneObject>();
         foreach (var o in World.Objects)
             if (o.Parent == null && o.Scene == scene && !o.Destroyed) roots.Add(o);
@@ -206,7 +208,7 @@ public sealed class Engine : IDisposable
 
     internal void SceneActivated(Scene scene)
     {
-        foreach (var m in _modules) m.SceneLoaded(scene);
+        for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].SceneLoaded(scene);
     }
 
     /// <summary>Flushes the settings store and closes the trace.</summary>

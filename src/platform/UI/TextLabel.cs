@@ -1,6 +1,9 @@
 namespace Plantas.Platform;
 
-/// <summary>A line or block of text in the HUD.</summary>
+/// <summary>
+/// A line or block of text in the HUD, drawn in its rectangle with the alignment across and centred
+/// down. Size and outline are in reference pixels.
+/// </summary>
 public class TextLabel : Component
 {
     public string Text = "";
