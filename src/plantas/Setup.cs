@@ -19,6 +19,8 @@ public static class Setup
 
     public static void Configure(Engine engine, RunOptions options)
     {
+        DesktopHaptics.Install(engine);
+        HudSmoke.Register(engine);
         // Until scene files are read, the boot scene is an empty placeholder.
         if (!engine.Scenes.Has("Scene0"))
             engine.Scenes.Register("Scene0", () => _ => { });
