@@ -25,6 +25,7 @@ public static class Setup
         Assets.ContentRoot = FindContent(options.ContentDir);
         MaterialLibrary.Load(Path.Combine(Assets.ContentRoot, "materials"));
         engine.Scenes.Register(DemoScene.Name, () => DemoScene.Build);
+        engine.Scenes.Register(DemoScene.LightProbeName, () => DemoScene.BuildLightProbe);
         // Until scene files are read, the boot scene is the drawing demo.
         if (!engine.Scenes.Has("Scene0"))
             engine.Scenes.Register("Scene0", () => DemoScene.Build);

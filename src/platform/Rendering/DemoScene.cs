@@ -11,6 +11,23 @@ namespace Plantas.Platform;
 public static class DemoScene
 {
     public const string Name = "Demo";
+    public const string LightProbeName = "LightProbe";
+
+    /// <summary>
+    /// A white sphere lit from the left in front of the camera, and a red cube at +X: on screen the
+    /// sphere's left half must be brighter than its right, and the cube must be on the right.
+    /// </summary>
+    public static void BuildLightProbe(Scene _)
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        cam.AddComponent<Camera>().FieldOfView = 40;
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Euler.LookRotation(new Vector3(1, 0, 0.3f), Vector3.UnitY);
+        sun.AddComponent<Light>();
+        Part(null, "Ball", PrimitiveShape.Sphere, new Material("probe-white") { Color = Color.White, FresnelColor = Color.Clear }, Vector3.Zero, new Vector3(2));
+        Part(null, "RightCube", PrimitiveShape.Cube, new Material("probe-red", ShaderVariant.Unlit) { Color = Color.Red }, new Vector3(2.4f, 0, 0), new Vector3(0.6f));
+    }
 
     public static void Build(Scene _)
     {
