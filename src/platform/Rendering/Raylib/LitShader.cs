@@ -83,3 +83,10 @@ internal static class LitShader
         }
         """;
 }
+
+/// <summary>The shader sources for tools outside the renderer (the render benchmark).</summary>
+public static class LitShaderSource
+{
+    public static string Vertex => LitShader.Vertex;
+    public static string LitFragment => LitShader.LitFragment;
+}
