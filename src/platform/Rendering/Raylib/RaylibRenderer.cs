@@ -85,6 +85,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         DrawnMeshes = 0;
         if (camera != null) DrawScene(engine, lists, camera);
         DrawOverlays(engine);
+        // 2D shapes wait in raylib's batch until the frame ends; flush so captures of this frame see them.
+        Rlgl.DrawRenderBatchActive();
     }
 
     static Camera? MainCamera(RenderLists lists)
