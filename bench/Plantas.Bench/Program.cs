@@ -5,5 +5,10 @@ namespace Plantas.Bench;
 public static class Program
 {
     /// <summary>Run with: dotnet run -c Release --project bench/Plantas.Bench -- --filter '*'</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>"render" runs the window benchmark (needs a display) instead of BenchmarkDotNet.</summary>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "render") { RenderBench.Run(); return; }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

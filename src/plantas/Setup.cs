@@ -1,4 +1,5 @@
 using Plantas.Platform;
+using Plantas.Platform.RaylibBackend;
 
 namespace Plantas.App;
 
@@ -21,12 +22,23 @@ public static class Setup
     {
         DesktopHaptics.Install(engine);
         HudSmoke.Register(engine);
-        // Until scene files are read, the boot scene is an empty placeholder.
+        Assets.ContentRoot = FindContent(options.ContentDir);
+        MaterialLibrary.Load(Path.Combine(Assets.ContentRoot, "materials"));
+        engine.Scenes.Register(DemoScene.Name, () => DemoScene.Build);
+        engine.Scenes.Register(DemoScene.LightProbeName, () => DemoScene.BuildLightProbe);
+        // Until scene files are read, the boot scene is the drawing demo.
         if (!engine.Scenes.Has("Scene0"))
-            engine.Scenes.Register("Scene0", () => _ => { });
+            engine.Scenes.Register("Scene0", () => DemoScene.Build);
     }
 
-    public static Func<Runner.IWindow>? OpenWindow(RunOptions options) => null;
+    /// <summary>The desktop window (unless --headless): 540 × 960 portrait, or the --screen size.</summary>
+    public static Func<Runner.IWindow>? OpenWindow(RunOptions options)
+    {
+        if (options.Headless) return null;
+        int w = options.ScreenGiven ? options.ScreenWidth : RaylibWindow.DefaultWidth;
+        int h = options.ScreenGiven ? options.ScreenHeight : RaylibWindow.DefaultHeight;
+        return () => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir));
+    }
 
     public static int Validate(string? dir, TextWriter output)
     {

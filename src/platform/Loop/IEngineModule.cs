@@ -30,6 +30,9 @@ public interface IRenderer : IDisposable
 
     /// <summary>Writes the last drawn frame to a PNG file; false when this renderer cannot.</summary>
     bool Screenshot(string path);
+
+    /// <summary>Copies the last drawn frame into <paramref name="target"/>, scaled to its size; false when this renderer cannot.</summary>
+    bool CaptureScreen(RenderTexture target) => false;
 }
 
 public sealed class NullRenderer : IRenderer

@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace Plantas.Platform;
+
+/// <summary>
+/// Builds meshes in code: vertices with normals, triangles, and whole shapes appended under a
+/// matrix so a prop made of several parts becomes one mesh (one draw). Triangles are turned to
+/// face along their vertices' normals, so callers need not care about winding.
+/// </summary>
+public sealed class MeshBuilder
+{
+    readonly List<Vector3> _positions = new();
+    readonly List<Vector3> _normals = new();
+    readonly List<Color> _colors = new();
+    readonly List<ushort> _indices = new();
+    bool _hasColors;
+
+    public int VertexCount => _positions.Count;
+
+    public int AddVertex(Vector3 position, Vector3 normal) => AddVertex(position, normal, Color.White);
+
+    public int AddVertex(Vector3 position, Vector3 normal, Color color)
+    {
+        if (_positions.Count >= ushort.MaxValue) throw new InvalidOperationException("a mesh holds at most 65,535 vertices");
+        if (color != Color.White) _hasColors = true;
+        _positions.Add(position);
+        _normals.Add(normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY);
+        _colors.Add(color);
+        return _positions.Count - 1;
+    }
+
+    /// <summary>Adds a triangle facing the side its vertex normals point to.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+        var n = _normals[a] + _normals[b] + _normals[c];
+        if (Vector3.Dot(face, n) < 0) (b, c) = (c, b);
+        _indices.Add((ushort)a);
+        _indices.Add((ushort)b);
+        _indices.Add((ushort)c);
+    }
+
+    public void AddQuad(int a, int b, int c, int d)
+    {
+        AddTriangle(a, b, c);
+        AddTriangle(a, c, d);
+    }
+
+    /// <summary>Appends a mesh moved by <paramref name="transform"/> (row-vector, like <see cref="Transform.WorldMatrix"/>), tinted.</summary>
+    public void Add(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+    {
+        int start = _positions.Count;
+        Matrix4x4.Invert(transform, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var col = mesh.Colors?[i] ?? Color.White;
+            if (tint is { } t) col = new Color(col.R * t.R, col.G * t.G, col.B * t.B, col.A * t.A);
+            AddVertex(Vector3.Transform(mesh.Vertices[i], transform), Vector3.TransformNormal(mesh.Normals[i], normalMatrix), col);
+        }
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+            AddTriangle(start + mesh.Indices[i], start + mesh.Indices[i + 1], start + mesh.Indices[i + 2]);
+    }
+
+    /// <summary>Appends a built-in shape scaled, rotated (Euler degrees) and moved, tinted by a vertex colour.</summary>
+    public void Add(PrimitiveShape shape, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default, Color? tint = null) =>
+        Add(Mesh.Primitive(shape), Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(eulerDegrees)) * Matrix4x4.CreateTranslation(position), tint);
+
+    public Mesh Build(string name) =>
+        new(name, _positions.ToArray(), _normals.ToArray(), _indices.ToArray(), _hasColors ? _colors.ToArray() : null);
+
+    // Built-in shapes -------------------------------------------------------------------------
+
+    public static Mesh Cube()
+    {
+        var b = new MeshBuilder();
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int i0 = b.AddVertex((n - u - v) * 0.5f, n);
+            int i1 = b.AddVertex((n + u - v) * 0.5f, n);
+            int i2 = b.AddVertex((n + u + v) * 0.5f, n);
+            int i3 = b.AddVertex((n - u + v) * 0.5f, n);
+            b.AddQuad(i0, i1, i2, i3);
+        }
+        return b.Build("cube");
+    }
+
+    public static Mesh Sphere(int rings = 14, int segments = 24)
+    {
+        var b = new MeshBuilder();
+        b.AddSphereBand(Vector3.Zero, 0.5f, rings, segments, 0, MathF.PI);
+        return b.Build("sphere");
+    }
+
+    /// <summary>A lat-long band of a sphere between two polar angles (0 = top).</summary>
+    void AddSphereBand(Vector3 centre, float radius, int rings, int segments, float from, float to)
+    {
+        int start = VertexCount;
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = from + (to - from) * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2 * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                AddVertex(centre + n * radius, n);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = start + r * (segments + 1) + s, c = a + segments + 1;
+                AddQuad(a, a + 1, c + 1, c);
+            }
+    }
+
+    public static Mesh Cylinder(int segments = 24)
+    {
+        var b = new MeshBuilder();
+        b.AddTube(0.5f, 0.5f, -0.5f, 0.5f, segments);
+        b.AddCap(0.5f, 0.5f, segments, up: true);
+        b.AddCap(0.5f, -0.5f, segments, up: false);
+        return b.Build("cylinder");
+    }
+
+    public static Mesh Cone(int segments = 24)
+    {
+        var b = new MeshBuilder();
+        // Normals tilted out of the side so the cone shades round, not faceted.
+        float slope = 0.5f; // radius over height
+        for (int s = 0; s < segments; s++)
+        {
+            float t0 = 2 * MathF.PI * s / segments, t1 = 2 * MathF.PI * (s + 1) / segments, tm = (t0 + t1) / 2;
+            Vector3 Ring(float t) => new(0.5f * MathF.Cos(t), -0.5f, 0.5f * MathF.Sin(t));
+            Vector3 Normal(float t) => Vector3.Normalize(new Vector3(MathF.Cos(t), slope, MathF.Sin(t)));
+            int a = b.AddVertex(Ring(t0), Normal(t0));
+            int c = b.AddVertex(Ring(t1), Normal(t1));
+            int tip = b.AddVertex(new Vector3(0, 0.5f, 0), Normal(tm));
+            b.AddTriangle(a, c, tip);
+        }
+        b.AddCap(0.5f, -0.5f, segments, up: false);
+        return b.Build("cone");
+    }
+
+    public static Mesh Capsule(int segments = 24)
+    {
+        var b = new MeshBuilder();
+        b.AddSphereBand(new Vector3(0, 0.5f, 0), 0.5f, 6, segments, 0, MathF.PI / 2);
+        b.AddTube(0.5f, 0.5f, -0.5f, 0.5f, segments);
+        b.AddSphereBand(new Vector3(0, -0.5f, 0), 0.5f, 6, segments, MathF.PI / 2, MathF.PI);
+        return b.Build("capsule");
+    }
+
+    public static Mesh Plane()
+    {
+        var b = new MeshBuilder();
+        var n = Vector3.UnitY;
+        b.AddQuad(b.AddVertex(new(-0.5f, 0, -0.5f), n), b.AddVertex(new(0.5f, 0, -0.5f), n),
+                  b.AddVertex(new(0.5f, 0, 0.5f), n), b.AddVertex(new(-0.5f, 0, 0.5f), n));
+        return b.Build("plane");
+    }
+
+    /// <summary>A 1 × 1 square in the XY plane facing −Z (toward a camera behind it): particles and billboards.</summary>
+    public static Mesh Quad()
+    {
+        var b = new MeshBuilder();
+        var n = -Vector3.UnitZ;
+        b.AddQuad(b.AddVertex(new(-0.5f, -0.5f, 0), n), b.AddVertex(new(0.5f, -0.5f, 0), n),
+                  b.AddVertex(new(0.5f, 0.5f, 0), n), b.AddVertex(new(-0.5f, 0.5f, 0), n));
+        return b.Build("quad");
+    }
+
+    /// <summary>A flat disc of diameter 1 facing up (blob shadows, hat brims, coins).</summary>
+    public static Mesh Disc(int segments = 32)
+    {
+        var b = new MeshBuilder();
+        b.AddCap(0.5f, 0, segments, up: true);
+        return b.Build("disc");
+    }
+
+    public static Mesh Torus(float ring = 0.5f, float tube = 0.15f, int segments = 32, int sides = 12)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i <= segments; i++)
+        {
+            float u = 2 * MathF.PI * i / segments;
+            var centre = new Vector3(MathF.Cos(u), 0, MathF.Sin(u)) * ring;
+            var outward = Vector3.Normalize(centre);
+            for (int j = 0; j <= sides; j++)
+            {
+                float v = 2 * MathF.PI * j / sides;
+                var n = outward * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
+                b.AddVertex(centre + n * tube, n);
+            }
+        }
+        for (int i = 0; i < segments; i++)
+            for (int j = 0; j < sides; j++)
+            {
+                int a = i * (sides + 1) + j, c = a + sides + 1;
+                b.AddQuad(a, a + 1, c + 1, c);
+            }
+        return b.Build("torus");
+    }
+
+    /// <summary>The round side of a cylinder or frustum around Y.</summary>
+    public void AddTube(float bottomRadius, float topRadius, float bottom, float top, int segments)
+    {
+        int start = VertexCount;
+        float slope = (bottomRadius - topRadius) / (top - bottom);
+        for (int s = 0; s <= segments; s++)
+        {
+            float t = 2 * MathF.PI * s / segments;
+            var dir = new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
+            var n = Vector3.Normalize(dir + Vector3.UnitY * slope);
+            AddVertex(dir * bottomRadius + Vector3.UnitY * bottom, n);
+            AddVertex(dir * topRadius + Vector3.UnitY * top, n);
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int a = start + s * 2;
+            AddQuad(a, a + 2, a + 3, a + 1);
+        }
+    }
+
+    /// <summary>A flat disc at height <paramref name="y"/>, facing up or down.</summary>
+    public void AddCap(float radius, float y, int segments, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        int centre = AddVertex(new Vector3(0, y, 0), n);
+        int first = VertexCount;
+        for (int s = 0; s <= segments; s++)
+        {
+            float t = 2 * MathF.PI * s / segments;
+            AddVertex(new Vector3(radius * MathF.Cos(t), y, radius * MathF.Sin(t)), n);
+        }
+        for (int s = 0; s < segments; s++) AddTriangle(centre, first + s, first + s + 1);
+    }
+}

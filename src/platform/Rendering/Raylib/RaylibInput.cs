@@ -1,0 +1,74 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Plantas.Platform.RaylibBackend;
+
+/// <summary>
+/// Reads the window's devices into <see cref="InputState"/> each frame: pointer (pixels from the
+/// top left), the three mouse buttons, touches, the keys of <see cref="Key"/>, the wheel, and the
+/// first gamepad's left stick (x right, y forward) and jump button (the bottom face button).
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    const float StickDeadZone = 0.15f;
+    static readonly KeyboardKey[] s_keys = BuildKeyMap();
+
+    public void Poll(InputState state)
+    {
+        state.PointerPosition = Raylib.GetMousePosition();
+        state.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        state.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        state.Wheel = Raylib.GetMouseWheelMove();
+
+        int touches = Math.Min(Raylib.GetTouchPointCount(), 10);
+        Span<Touch> t = stackalloc Touch[10];
+        for (int i = 0; i < touches; i++) t[i] = new Touch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        state.SetTouches(t[..touches]);
+
+        for (int k = 1; k < s_keys.Length; k++) state.SetKey((Key)k, Raylib.IsKeyDown(s_keys[k]));
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            float len = stick.Length();
+            // Rescale past the dead zone so small pushes start from zero, not with a jump.
+            state.GamepadStick = len < StickDeadZone ? Vector2.Zero : stick / len * Math.Min(1, (len - StickDeadZone) / (1 - StickDeadZone));
+            state.GamepadJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        }
+        else
+        {
+            state.GamepadStick = Vector2.Zero;
+            state.GamepadJump = false;
+        }
+    }
+
+    /// <summary>Raylib's key for each of ours, indexed by <see cref="Key"/>.</summary>
+    internal static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)Key.F12 + 1];
+        for (var k = Key.A; k <= Key.Z; k++) map[(int)k] = KeyboardKey.A + (k - Key.A);
+        for (var k = Key.D0; k <= Key.D9; k++) map[(int)k] = KeyboardKey.Zero + (k - Key.D0);
+        for (var k = Key.F1; k <= Key.F12; k++) map[(int)k] = KeyboardKey.F1 + (k - Key.F1);
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        // Raylib has no plus key of its own: '=' carries '+' on most layouts.
+        map[(int)Key.Plus] = KeyboardKey.Equal;
+        map[(int)Key.Minus] = KeyboardKey.Minus;
+        map[(int)Key.Equal] = KeyboardKey.Equal;
+        map[(int)Key.KeypadPlus] = KeyboardKey.KpAdd;
+        map[(int)Key.KeypadMinus] = KeyboardKey.KpSubtract;
+        return map;
+    }
+}

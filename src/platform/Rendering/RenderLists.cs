@@ -1,0 +1,34 @@
+using System.Runtime.CompilerServices;
+
+namespace Plantas.Platform;
+
+/// <summary>
+/// What a renderer walks each frame: the enabled cameras, mesh renderers, lights, shadows and
+/// particle effects of one engine. Components add themselves when enabled and leave when disabled,
+/// so drawing never searches the scene graph.
+/// </summary>
+public sealed class RenderLists
+{
+    static readonly ConditionalWeakTable<Engine, RenderLists> s_lists = new();
+
+    public static RenderLists Of(Engine engine) => s_lists.GetValue(engine, _ => new RenderLists());
+
+    public readonly List<Camera> Cameras = new();
+    public readonly List<MeshRenderer> Renderers = new();
+    public readonly List<Light> Lights = new();
+    public readonly List<BlobShadow> Shadows = new();
+    public readonly List<ParticleEffect> Particles = new();
+    public readonly List<SkyEnvironment> Environments = new();
+
+    /// <summary>Bumped when a renderer joins, leaves or changes material: the draw order is sorted again.</summary>
+    public int RendererVersion;
+
+    internal static void Add<T>(Component c, List<T> list) where T : Component
+    {
+        if (c.Object.Engine == null) return;
+        var t = (T)c;
+        if (!list.Contains(t)) list.Add(t);
+    }
+
+    internal static void Remove<T>(Component c, List<T> list) where T : Component => list.Remove((T)c);
+}

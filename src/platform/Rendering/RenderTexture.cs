@@ -1,0 +1,59 @@
+namespace Plantas.Platform;
+
+/// <summary>
+/// A render target of a size: RGBA pixels, row 0 at the top. Temporary targets come from a small
+/// pool (<see cref="GetTemporary"/>, <see cref="ReleaseTemporary"/>) so tools that capture every so
+/// often do not allocate each time. Screen captures and copies between targets go through
+/// <see cref="Graphics"/>.
+/// </summary>
+public sealed class RenderTexture
+{
+    static readonly List<RenderTexture> s_free = new();
+
+    public RenderTexture(int width, int height, int depthBits = 24)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        DepthBits = depthBits;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int DepthBits { get; }
+    public byte[] Pixels { get; }
+
+    /// <summary>The target that <see cref="Texture2D.ReadPixels"/> reads from; null is the screen's last capture.</summary>
+    public static RenderTexture? Active { get; set; }
+
+    public static RenderTexture GetTemporary(int width, int height, int depthBits = 24)
+    {
+        lock (s_free)
+        {
+            for (int i = 0; i < s_free.Count; i++)
+            {
+                var t = s_free[i];
+                if (t.Width == width && t.Height == height && t.DepthBits == depthBits)
+                {
+                    s_free.RemoveAt(i);
+                    Array.Clear(t.Pixels);
+                    return t;
+                }
+            }
+        }
+        return new RenderTexture(width, height, depthBits);
+    }
+
+    /// <summary>Returns a temporary target to the pool; null is ignored. A few are kept.</summary>
+    public static void ReleaseTemporary(RenderTexture? target)
+    {
+        if (target == null) return;
+        if (Active == target) Active = null;
+        lock (s_free)
+        {
+            if (!s_free.Contains(target) && s_free.Count < 8) s_free.Add(target);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+namespace Plantas.Platform;
+
+/// <summary>
+/// An image in memory, 8-bit RGBA, row 0 at the top. What the screenshot tool reads pixels into
+/// and encodes as PNG.
+/// </summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, row by row from the top.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Times <see cref="Apply"/> was called (the pixels were handed on for drawing).</summary>
+    public int AppliedCount { get; private set; }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    /// <summary>
+    /// Copies the rectangle (<paramref name="x"/>, <paramref name="y"/>, <paramref name="width"/>,
+    /// <paramref name="height"/>) of the active render target (<see cref="RenderTexture.Active"/>) to
+    /// (<paramref name="destX"/>, <paramref name="destY"/>). Parts outside either image are skipped.
+    /// </summary>
+    public void ReadPixels(int x, int y, int width, int height, int destX, int destY)
+    {
+        var src = RenderTexture.Active ?? throw new InvalidOperationException("ReadPixels needs an active render target");
+        for (int row = 0; row < height; row++)
+        {
+            int sy = y + row, dy = destY + row;
+            if (sy < 0 || sy >= src.Height || dy < 0 || dy >= Height) continue;
+            for (int col = 0; col < width; col++)
+            {
+                int sx = x + col, dx = destX + col;
+                if (sx < 0 || sx >= src.Width || dx < 0 || dx >= Width) continue;
+                Buffer.BlockCopy(src.Pixels, (sy * src.Width + sx) * 4, Pixels, (dy * Width + dx) * 4, 4);
+            }
+        }
+    }
+
+    public void Apply() => AppliedCount++;
+
+    public byte[] EncodeToPng() => Png.Encode(Width, Height, Pixels);
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Plantas.Platform.Tests.Rendering;
+
+/// <summary>Camera math against values worked out by hand on a 1000 × 500 screen (aspect 2).</summary>
+public class CameraMathTests : IDisposable
+{
+    readonly Harness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    Camera Make(Vector3 position, Vector3 euler, float fov = 90, bool ortho = false, float size = 5)
+    {
+        _h.Engine.ScreenWidth = 1000;
+        _h.Engine.ScreenHeight = 500;
+        Camera cam = null!;
+        _h.Load("Cam", _ =>
+        {
+            var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            o.Transform.Position = position;
+            o.Transform.EulerAngles = euler;
+            cam = o.AddComponent<Camera>();
+            cam.FieldOfView = fov;
+            cam.Orthographic = ortho;
+            cam.OrthographicSize = size;
+        });
+        return cam;
+    }
+
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Theory]
+    // fov 90: tan 45° = 1, so a point at depth 10 spans ±20 across (aspect 2) and ±10 up.
+    [InlineData(0, 0, 10, 500, 250, 10)]
+    [InlineData(10, 5, 10, 750, 125, 10)]
+    [InlineData(-20, -10, 10, 0, 500, 10)]
+    [InlineData(2, 0, 4, 625, 250, 4)]
+    public void Perspective_world_to_screen(float x, float y, float z, float px, float py, float depth)
+    {
+        var cam = Make(Vector3.Zero, Vector3.Zero);
+        Near(new Vector3(px, py, depth), cam.WorldToScreenPoint(new Vector3(x, y, z)));
+    }
+
+    [Fact]
+    public void Plus_x_is_on_the_right_and_up_is_up_after_turning()
+    {
+        // Yawed 90°: looking along +X, so the world's −Z is on the camera's right.
+        var cam = Make(new Vector3(0, 0, 0), new Vector3(0, 90, 0));
+        Near(new Vector3(500, 250, 10), cam.WorldToScreenPoint(new Vector3(10, 0, 0)));
+        Near(new Vector3(625, 250, 10), cam.WorldToScreenPoint(new Vector3(10, 0, -5)));
+        Assert.True(cam.WorldToScreenPoint(new Vector3(10, 3, 0)).Y < 250);
+    }
+
+    [Fact]
+    public void Orthographic_size_is_half_the_visible_height()
+    {
+        var cam = Make(Vector3.Zero, Vector3.Zero, ortho: true, size: 5);
+        Near(new Vector3(600, 200, 3), cam.WorldToScreenPoint(new Vector3(2, 1, 3)));
+        Near(new Vector3(1000, 0, 50), cam.WorldToScreenPoint(new Vector3(10, 5, 50)));
+        var ray = cam.ScreenPointToRay(new Vector2(600, 200));
+        Near(new Vector3(2, 1, cam.Near), ray.Origin);
+        Near(Vector3.UnitZ, ray.Direction);
+    }
+
+    [Fact]
+    public void Screen_ray_starts_on_the_near_plane_through_the_pixel()
+    {
+        var cam = Make(Vector3.Zero, Vector3.Zero);
+        var ray = cam.ScreenPointToRay(new Vector2(750, 125));
+        Near(new Vector3(2, 1, 2) / 3f, ray.Direction);
+        Near(new Vector3(0.3f, 0.15f, 0.3f), ray.Origin);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Screen_point_and_world_point_round_trip_from_a_tilted_camera(bool ortho)
+    {
+        var cam = Make(new Vector3(1, 7, -9), new Vector3(30, 15, 0), fov: 55, ortho: ortho);
+        var world = new Vector3(2, 0.5f, 4);
+        var screen = cam.WorldToScreenPoint(world);
+        Near(world, cam.ScreenToWorldPoint(screen));
+        var ray = cam.ScreenPointToRay(screen);
+        var onRay = ray.Origin + ray.Direction * Vector3.Dot(world - ray.Origin, ray.Direction);
+        Near(world, onRay);
+    }
+
+    [Fact]
+    public void Main_camera_is_the_one_tagged_MainCamera()
+    {
+        var cam = Make(Vector3.Zero, Vector3.Zero);
+        new SceneObject("Other").AddComponent<Camera>();
+        Assert.Same(cam, Camera.Main);
+    }
+}

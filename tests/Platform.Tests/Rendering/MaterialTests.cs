@@ -1,0 +1,60 @@
+namespace Plantas.Platform.Tests.Rendering;
+
+public class MaterialTests : IDisposable
+{
+    readonly Harness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void A_material_file_gives_shader_and_named_colours()
+    {
+        var m = Material.Parse("leaf", """{ "shader": "transparent", "_Color": "#5DBB3F80", "_FresnelColor": "#FFFFFF" }""");
+        Assert.Equal(ShaderVariant.Transparent, m.Shader);
+        Assert.Equal(Color.Hex("#5DBB3F80"), m.GetColor("_Color"));
+        Assert.Equal(Color.White, m.FresnelColor);
+    }
+
+    [Theory]
+    [InlineData("""{ "shader": "glossy" }""", "unknown shader")]
+    [InlineData("""{ "_Color": "green" }""", "_Color needs a colour")]
+    [InlineData("""{ "colour": "#FFFFFF" }""", "unknown key")]
+    [InlineData("""[1]""", "expected an object")]
+    public void Bad_material_files_are_refused_with_the_reason(string json, string reason)
+    {
+        var e = Assert.Throws<FormatException>(() => Material.Parse("bad", json));
+        Assert.Contains(reason, e.Message);
+        Assert.Contains("\"bad\"", e.Message);
+    }
+
+    [Fact]
+    public void Changing_a_renderers_material_leaves_the_shared_one_and_others_alone()
+    {
+        var shared = new Material("planta") { Color = Color.Green };
+        MeshRenderer a = null!, b = null!;
+        _h.Load("M", _ =>
+        {
+            a = new SceneObject("a").AddComponent<MeshRenderer>();
+            b = new SceneObject("b").AddComponent<MeshRenderer>();
+            a.SharedMaterial = b.SharedMaterial = shared;
+        });
+        a.Material!.SetColor("_Color", Color.Red);
+        Assert.Equal(Color.Red, a.DrawnMaterial!.Color);
+        Assert.Equal(Color.Green, shared.Color);
+        Assert.Same(shared, b.DrawnMaterial);
+        var flash = new Material("flash");
+        a.Material = flash;
+        Assert.Same(flash, a.DrawnMaterial);
+    }
+
+    [Fact]
+    public void Scene_files_resolve_materials_and_meshes_by_name()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-mat-").FullName;
+        File.WriteAllText(Path.Combine(dir, "coin.json"), """{ "_Color": "#FFD34D" }""");
+        MaterialLibrary.Load(dir);
+        Assert.Equal(Color.Hex("#FFD34D"), Assets.Get<Material>("coin")!.Color);
+        Assert.Null(Assets.Get<Material>("nothing-here"));
+        Assert.Equal(Mesh.Primitive(PrimitiveShape.Torus), Assets.Get<Mesh>("torus"));
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Plantas.Platform.Tests.Rendering;
+
+public class ParticleEffectTests : IDisposable
+{
+    readonly Harness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    ParticleEffect Make(Action<ParticleEffect> setup)
+    {
+        ParticleEffect fx = null!;
+        _h.Load("Fx", _ =>
+        {
+            var o = new SceneObject("Fx");
+            o.Transform.Position = new Vector3(0, 5, 0);
+            fx = o.AddComponent<ParticleEffect>();
+            setup(fx);
+        });
+        return fx;
+    }
+
+    [Fact]
+    public void A_burst_lives_its_lifetime_then_the_play_ends()
+    {
+        var fx = Make(e => { e.Burst = 10; e.LifetimeMin = e.LifetimeMax = 0.5f; e.Duration = 0.1f; });
+        fx.Play();
+        Assert.Equal(10, fx.ParticleCount);
+        _h.Step(20); // 0.33 s
+        Assert.Equal(10, fx.ParticleCount);
+        Assert.True(fx.IsPlaying);
+        _h.Step(12); // past 0.5 s
+        Assert.Equal(0, fx.ParticleCount);
+        Assert.False(fx.IsPlaying);
+    }
+
+    [Fact]
+    public void The_pool_caps_emission_and_continuous_rate_fills_it()
+    {
+        var fx = Make(e => { e.MaxParticles = 16; e.Burst = 40; e.Rate = 120; e.LifetimeMin = e.LifetimeMax = 10; e.Looping = true; });
+        fx.Play();
+        Assert.Equal(16, fx.ParticleCount);
+        var fresh = Make(e => { e.MaxParticles = 500; e.Burst = 0; e.Rate = 60; e.LifetimeMin = e.LifetimeMax = 10; e.Looping = true; });
+        fresh.Play();
+        _h.Step(60);
+        Assert.InRange(fresh.ParticleCount, 59, 61);
+    }
+
+    [Fact]
+    public void Gravity_pulls_particles_down_and_size_and_colour_follow_life()
+    {
+        var fx = Make(e =>
+        {
+            e.Burst = 20; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 10; e.LifetimeMin = e.LifetimeMax = 2;
+            e.StartSize = 1; e.EndSize = 0; e.StartColor = Color.Red; e.EndColor = new Color(1, 1, 1, 0);
+            e.Shape = EmitShape.Point;
+        });
+        fx.Play();
+        _h.Step(60);
+        foreach (var p in fx.Particles)
+        {
+            Assert.InRange(p.Position.Y, 5 - 5.3f, 5 - 4.7f); // ½·g·t² = 5 after 1 s
+            Assert.InRange(fx.SizeOf(p) / p.SizeScale, 0.49f, 0.51f);
+            Assert.InRange(fx.ColorOf(p).A, 0.49f, 0.51f);
+        }
+    }
+
+    [Fact]
+    public void Cone_emission_flies_within_its_angle_around_up()
+    {
+        var fx = Make(e => { e.Burst = 200; e.MaxParticles = 200; e.Shape = EmitShape.Cone; e.ConeAngle = 20; e.Gravity = 0; e.ShapeRadius = 0; });
+        fx.Play();
+        foreach (var p in fx.Particles)
+        {
+            var d = Vector3.Normalize(p.Velocity);
+            Assert.True(d.Y >= MathF.Cos(20 * MathF.PI / 180) - 1e-4f, $"direction {d} outside the cone");
+        }
+    }
+
+    [Fact]
+    public void Playing_a_looping_effect_allocates_nothing()
+    {
+        var fx = Make(e => ParticlePresets.Apply(e, ParticlePreset.Confetti));
+        fx.Looping = true;
+        fx.Play();
+        _h.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) fx.Simulate(1f / 60f);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(fx.ParticleCount > 0);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Plantas.Platform.Tests.Rendering;
+
+/// <summary>
+/// Runs the real desktop backend in a child process under a virtual screen (a native crash then
+/// fails the test instead of taking the test host down), draws 60 frames and reads the screenshot.
+/// </summary>
+public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen screen) : IClassFixture<WindowSmokeTests.Screen>
+{
+    public sealed class Screen : IDisposable
+    {
+        public readonly VirtualScreen Virtual = new();
+        public void Dispose() => Virtual.Dispose();
+    }
+
+    static string AppDll()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var bin = Path.Combine(dir.FullName, "src", "plantas", "bin");
+            if (!Directory.Exists(bin)) continue;
+            return Directory.GetFiles(bin, "plantas.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).First();
+        }
+        throw new FileNotFoundException("plantas.dll not built");
+    }
+
+    (int Width, int Height, byte[] Rgba)? Shoot(string scene, string size)
+    {
+        if (screen.Virtual.Display == null)
+        {
+            output.WriteLine($"SKIPPED: no virtual screen: {screen.Virtual.Why}");
+            return null;
+        }
+        var dir = Directory.CreateTempSubdirectory("plantas-window-").FullName;
+        var shot = Path.Combine(dir, "shot.png");
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, $"at 59 screenshot {shot}\n");
+        var psi = new ProcessStartInfo("dotnet", [AppDll(), "--scene", scene, "--screen", size, "--frames", "60", "--dt", "0.0166667",
+            "--script", script, "--data-dir", Path.Combine(dir, "data")])
+        { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = screen.Virtual.Display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the window run did not end");
+        var log = stdout.Result + stderr.Result;
+        output.WriteLine(log);
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {log}");
+        Assert.True(File.Exists(shot), "no screenshot was written: " + log);
+        return Png.Decode(File.ReadAllBytes(shot));
+    }
+
+    static float Luma(byte[] rgba, int width, int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return 0.299f * rgba[i] + 0.587f * rgba[i + 1] + 0.114f * rgba[i + 2];
+    }
+
+    [Fact]
+    public void The_demo_scene_draws_a_full_varied_picture()
+    {
+        if (Shoot("Demo", "540x960") is not var (w, h, rgba)) return;
+        Assert.Equal((540, 960), (w, h));
+        var colours = new HashSet<int>();
+        int sky = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+            if (rgba[i] == 0x8E && rgba[i + 1] == 0xD3 && rgba[i + 2] == 0xFF) sky++;
+        }
+        Assert.True(colours.Count > 2000, $"only {colours.Count} colours: the picture is (nearly) blank");
+        Assert.True(sky < w * h / 2, "more than half the picture is clear colour");
+    }
+
+    [Fact]
+    public void Light_falls_from_its_side_and_plus_x_is_on_the_right()
+    {
+        if (Shoot("LightProbe", "960x540") is not var (w, h, rgba)) return;
+        float left = Luma(rgba, w, w / 2 - 90, h / 2), right = Luma(rgba, w, w / 2 + 90, h / 2);
+        Assert.True(left > right + 40, $"lit side {left}, shaded side {right}");
+        int x = 835, y = h / 2, i = (y * w + x) * 4;
+        Assert.True(rgba[i] > 200 && rgba[i + 1] < 60 && rgba[i + 2] < 60, $"expected the red cube at +X on the right, got {rgba[i]},{rgba[i + 1]},{rgba[i + 2]}");
+    }
+}
