@@ -37,7 +37,9 @@ public static class Setup
         if (options.Headless) return null;
         int w = options.ScreenGiven ? options.ScreenWidth : RaylibWindow.DefaultWidth;
         int h = options.ScreenGiven ? options.ScreenHeight : RaylibWindow.DefaultHeight;
-        return () => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir));
+        // A scripted run (tests, screenshots) takes its input from the script alone, so a stray
+        // mouse over the window cannot change what it does.
+        return () => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: options.Script == null);
     }
 
     public static int Validate(string? dir, TextWriter output)

@@ -26,7 +26,7 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         throw new FileNotFoundException("plantas.dll not built");
     }
 
-    (int Width, int Height, byte[] Rgba)? Shoot(string scene, string size)
+    (int Width, int Height, byte[] Rgba)? Shoot(string scene, string size, string extraScript = "", string? dump = null)
     {
         if (screen.Virtual.Display == null)
         {
@@ -36,9 +36,11 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         var dir = Directory.CreateTempSubdirectory("plantas-window-").FullName;
         var shot = Path.Combine(dir, "shot.png");
         var script = Path.Combine(dir, "s.txt");
-        File.WriteAllText(script, $"at 59 screenshot {shot}\n");
-        var psi = new ProcessStartInfo("dotnet", [AppDll(), "--scene", scene, "--screen", size, "--frames", "60", "--dt", "0.0166667",
-            "--script", script, "--data-dir", Path.Combine(dir, "data")])
+        File.WriteAllText(script, extraScript + $"at 59 screenshot {shot}\n");
+        string[] args = [AppDll(), "--scene", scene, "--screen", size, "--frames", "60", "--dt", "0.0166667",
+            "--script", script, "--data-dir", Path.Combine(dir, "data")];
+        if (dump != null) args = [.. args, "--dump", dump];
+        var psi = new ProcessStartInfo("dotnet", args)
         { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = screen.Virtual.Display;
         using var p = Process.Start(psi)!;
@@ -82,5 +84,20 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         Assert.True(left > right + 40, $"lit side {left}, shaded side {right}");
         int x = 835, y = h / 2, i = (y * w + x) * 4;
         Assert.True(rgba[i] > 200 && rgba[i + 1] < 60 && rgba[i + 2] < 60, $"expected the red cube at +X on the right, got {rgba[i]},{rgba[i + 1]},{rgba[i + 2]}");
+    }
+
+    [Fact]
+    public void The_hud_draws_text_a_bar_and_a_button_and_a_pointer_click_on_the_button_runs_its_handler()
+    {
+        var dump = Path.Combine(Directory.CreateTempSubdirectory("plantas-hud-").FullName, "dump.json");
+        // 540x960 is the reference screen halved: the button sits in the middle.
+        if (Shoot(HudSmoke.SceneName, "540x960", "at 10 pointer down 270 480\nat 12 pointer up\n", dump) is not var (w, h, rgba)) return;
+        var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        var counter = doc.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "HUD/Counter");
+        var label = counter.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "TextLabel");
+        Assert.Equal("Clicks: 1", label.GetProperty("fields").GetProperty("Text").GetString());
+        var colours = new HashSet<int>();
+        for (int i = 0; i < rgba.Length; i += 4) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours: the HUD was not drawn");
     }
 }

@@ -15,9 +15,11 @@ public sealed class RaylibWindow : Runner.IWindow
     bool _closed;
 
     /// <summary>Opens the window; throws with a plain message when there is no display to open it on.</summary>
-    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, int targetFps = 60, string? contentRoot = null)
+    /// <param name="deviceInput">Read mouse, keys, touch and gamepad; off when a script is the only input.</param>
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, int targetFps = 60, string? contentRoot = null, bool deviceInput = true)
     {
         ContentRoot = contentRoot;
+        _deviceInput = deviceInput;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Plantas");
@@ -36,11 +38,13 @@ public sealed class RaylibWindow : Runner.IWindow
 
     public float FrameTime => Raylib.GetFrameTime();
 
+    readonly bool _deviceInput;
+
     public void Attach(Engine engine)
     {
         _renderer = new RaylibRenderer(ContentRoot);
         engine.Renderer = _renderer;
-        engine.AddInputSource(new RaylibInput());
+        if (_deviceInput) engine.AddInputSource(new RaylibInput());
         engine.BeforeFrame += BeginFrame;
         SyncSize(engine);
     }
