@@ -5,9 +5,9 @@ namespace Plantas.Platform;
 /// <summary>
 /// How one binding from a file connects an event to an operation. Made once per load; connecting
 /// turns it into a plain delegate on the event, so raising the event costs no reflection. Copies of
-/// an object share the plan (it has no public parameterless constructor, so the cloner keeps it).
+/// an object share the plan, as they share assets.
 /// </summary>
-public sealed class BindingPlan
+public sealed class BindingPlan : IAsset
 {
     readonly MemberInfo _signal;
     readonly MethodInfo _add;
