@@ -26,7 +26,7 @@ internal sealed class Problems
 internal static class Suggest
 {
     /// <summary>" (did you mean X?)" for the closest candidate, or "" when none is close.</summary>
-    public static string Hint(string given, IEnumerable<string> candidates, string quote = "")
+    public static string Hint(string given, IEnumerable<string> candidates, string quote = "", string prefix = "")
     {
         string? best = null;
         int bestDistance = int.MaxValue;
@@ -36,7 +36,7 @@ internal static class Suggest
             if (d < bestDistance) { best = c; bestDistance = d; }
         }
         if (best == null || bestDistance > Math.Max(2, given.Length / 3)) return "";
-        return $" (did you mean {quote}{best}{quote}?)";
+        return $" (did you mean {quote}{prefix}{best}{quote}?)";
     }
 
     static int Distance(string a, string b)

@@ -153,8 +153,8 @@ internal sealed partial class SceneReader
                 if (seen++ == index) return c;
         var have = o.Components.Select(c => c.Type.Name).ToList();
         why = seen > 0
-            ? $"{o.Path} has only {seen} {name}"
-            : $"{o.Path} has no component {name}{Suggest.Hint(name, have)} (it has: {(have.Count == 0 ? "none" : string.Join(", ", have))})";
+            ? $"there is only {seen} {name} here"
+            : $"no component {name}{Suggest.Hint(name, have)} here (it has: {(have.Count == 0 ? "none" : string.Join(", ", have))})";
         return null;
     }
 

@@ -227,7 +227,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             var id = slash < 0 ? text[1..] : text[1..slash];
             if (!scope.TryGet(id, out obj, out comp))
             {
-                why = $"no id \"{id}\" in this file{Suggest.Hint(id, scope.AllIds(), "\"#")}";
+                why = $"no id \"{id}\" in this file{Suggest.Hint(id, scope.AllIds(), "\"", "#")}";
                 return false;
             }
             if (slash < 0) return true;
