@@ -38,7 +38,7 @@ internal sealed partial class SceneReader
         var found = FindOperation(target.Value, call.Text!, eventArg, argNode, p, out why);
         if (found == null) { Problems.Add(argNode != null && why.Contains("\"arg\"") ? argNode : call, targetWhere, why); return; }
         var (tgtComp, method, arg) = found.Value;
-        var plan = new BindingPlan(signal.Info, signal.Type, method, arg != null, $"{srcComp.Type.Name}.{signal.Name} → {tgtComp.Type.Name}.{method.Name}");
+        var plan = Plan(signal, method, arg != null, $"{srcComp.Type.Name}.{signal.Name} → {tgtComp.Type.Name}.{method.Name}");
         (srcComp.Owner.Bindings ??= new List<BindingSpec>()).Add(new BindingSpec(srcComp, tgtComp, arg, plan));
     }
 
@@ -135,9 +135,31 @@ internal sealed partial class SceneReader
     static bool Passes(Type eventArg, Type parameter) =>
         parameter == eventArg || (!eventArg.IsValueType && parameter.IsAssignableFrom(eventArg));
 
+    static readonly Dictionary<Type, MethodInfo[]> s_operations = new();
+    static readonly Dictionary<(MemberInfo, MethodInfo, bool, string), BindingPlan> s_plans = new();
+
     /// <summary>The operations a binding may call: the public methods a component type adds to Component.</summary>
-    static IEnumerable<MethodInfo> Operations(Type t) =>
-        t.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object)
-                && !m.GetParameters().Any(p => p.ParameterType.IsByRef));
+    static MethodInfo[] Operations(Type t)
+    {
+        lock (s_operations)
+        {
+            if (s_operations.TryGetValue(t, out var found)) return found;
+            return s_operations[t] = t.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+                .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object)
+                    && !m.GetParameters().Any(p => p.ParameterType.IsByRef))
+                .ToArray();
+        }
+    }
+
+    /// <summary>Plans hold no per-object state, so one serves every binding of the same shape.</summary>
+    static BindingPlan Plan(DataMember signal, MethodInfo method, bool constant, string label)
+    {
+        lock (s_plans)
+        {
+            var key = (signal.Info, method, constant, label);
+            if (!s_plans.TryGetValue(key, out var plan))
+                s_plans[key] = plan = new BindingPlan(signal.Info, signal.Type, method, constant, label);
+            return plan;
+        }
+    }
 }
