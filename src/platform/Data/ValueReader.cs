@@ -18,6 +18,8 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
     public Val? Read(JNode n, Type t, Scope scope, ObjectSpec owner, out ValueError error)
     {
         error = default;
+        if (Nullable.GetUnderlyingType(t) is { } underlying)
+            return n.Kind == JKind.Null ? new ConstVal(null) : Read(n, underlying, scope, owner, out error);
         string? bad = null;
         object? c;
         switch (Type.GetTypeCode(t))

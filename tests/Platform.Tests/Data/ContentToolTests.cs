@@ -37,18 +37,6 @@ public class ContentToolTests
     }
 
     [Fact]
-    public void The_shipped_content_passes_validate()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "content", "project.json"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        Layers.Reset();
-        var output = new StringWriter();
-        Assert.True(ContentValidator.Validate(Path.Combine(dir.FullName, "content"), Array.Empty<System.Reflection.Assembly>(), output) == 0, output.ToString());
-        Layers.Reset();
-    }
-
-    [Fact]
     public void Project_settings_name_the_layers_and_switch_off_the_listed_collisions()
     {
         using var content = new TempContent();

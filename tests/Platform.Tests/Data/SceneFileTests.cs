@@ -125,4 +125,43 @@ public class SceneFileTests
         var t = content.Loader.LoadTemplate("Spawner");
         Assert.Same(t, t.GetComponent<Crop>()!.c_Spawn);
     }
+
+    [Theory]
+    [InlineData("", 8)]
+    [InlineData(", \"overrides\": { \"PlotA/Squares\": { \"grid\": { \"rows\": 1 } } }", 4)]
+    [InlineData(", \"overrides\": { \"PlotA/Squares\": { \"grid\": { \"columns\": 1, \"rows\": 1 } } }", 1)]
+    public void Grid_sizes_pass_through_nested_templates_and_the_outer_file_wins(string overrides, int squares)
+    {
+        using var content = new TempContent();
+        content.Write("templates/Farmyard.json", """
+            { "name": "Farmyard", "children": [
+              { "template": "@templates/Plot", "name": "PlotA", "overrides": { "Squares": { "grid": { "columns": 4 } } } },
+            ] }
+            """);
+        content.Write("scenes/Yard.json", "{ \"objects\": [{ \"template\": \"@templates/Farmyard\"" + overrides + " }] }");
+        using var h = LoadScene(content, "Yard");
+        Assert.Equal(squares, SceneObject.Find("Farmyard/PlotA/Squares")!.ChildCount);
+        Assert.Equal(squares, SceneObject.Find("Farmyard/PlotA")!.GetComponent<Crop>()!.c_Lamps.Count);
+    }
+
+    [Fact]
+    public void A_valued_event_can_call_an_operation_with_a_constant_or_one_that_returns_a_value()
+    {
+        using var content = new TempContent();
+        content.Write("scenes/Pads.json", """
+            { "objects": [
+              { "name": "P", "components": [{ "type": "Pad" }, { "type": "Lamp" }],
+                "bindings": [
+                  { "event": "Amount", "call": "SetLevel", "arg": 2 },
+                  { "event": "Amount", "call": "TryLight" },
+                  { "event": "Pressed", "call": "Grow", "arg": "harvest" },
+                ] },
+            ] }
+            """);
+        using var h = LoadScene(content, "Pads");
+        var p = SceneObject.Find("P")!;
+        p.GetComponent<Pad>()!.Amount.Invoke(0.9f);
+        p.GetComponent<Pad>()!.Pressed.Invoke();
+        Assert.Equal(new[] { "SetLevel 2", "TryLight", "Grow harvest" }, p.GetComponent<Lamp>()!.Calls);
+    }
 }
