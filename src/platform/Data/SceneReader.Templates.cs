@@ -63,7 +63,7 @@ internal sealed partial class SceneReader
         var root = Entry(tpl, parent, tplScope, null, grids);
         _placing.RemoveAt(_placing.Count - 1);
         if (root == null) return null;
-        tplScope.PathRoot ??= root;
+        tplScope.PathRoot = root;
         foreach (var g in grids.Used) outer.Used.Add(g);
         foreach (var (path, list) in grids.ByPath)
             foreach (var g in list)
@@ -211,7 +211,7 @@ internal sealed partial class SceneReader
             for (int c = 0; c < columns; c++)
             {
                 // Each cell has its own ids, so a cell's references find their own cell's objects first.
-                var cell = Entry(childNode, spec, new Scope(scope, scope.PathRoot), rel, grids, $"_{c}_{r}");
+                var cell = Entry(childNode, spec, new Scope(scope, null), rel, grids, $"_{c}_{r}");
                 if (cell == null) return;
                 cell.Position += new Vector3(c * spacing.X, 0, r * spacing.Y) - offset;
                 spec.Children.Add(cell);

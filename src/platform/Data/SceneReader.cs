@@ -122,6 +122,7 @@ internal sealed partial class SceneReader
             if (root != null)
             {
                 root.Parent = null;
+                scope.PathRoot = root;
                 plan = Finish(new Plan { Top = root, File = fullPath, IsTemplate = true });
             }
         }

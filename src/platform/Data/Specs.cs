@@ -82,8 +82,14 @@ internal sealed class Scope(Scope? parent, ObjectSpec? pathRoot)
     readonly Dictionary<string, (ObjectSpec? Obj, ComponentSpec? Comp, JNode At)> _ids = new(StringComparer.Ordinal);
 
     public Scope? Parent { get; } = parent;
-    /// <summary>Set once the template's root exists.</summary>
-    public ObjectSpec PathRoot { get; set; } = pathRoot!;
+    ObjectSpec? _pathRoot = pathRoot;
+
+    /// <summary>A grid cell uses its file's; a template's is set once its root exists.</summary>
+    public ObjectSpec PathRoot
+    {
+        get => _pathRoot ?? Parent!.PathRoot;
+        set => _pathRoot = value;
+    }
 
     public string? Declare(string id, ObjectSpec? obj, ComponentSpec? comp, JNode at)
     {
