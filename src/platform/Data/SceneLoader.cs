@@ -37,7 +37,7 @@ public sealed class SceneLoader
         var reader = new SceneReader(ContentRoot, _types);
         var full = Path.GetFullPath(sceneFile);
         if (!File.Exists(full)) throw new SceneDataException($"{reader.Display(full)}:1: the scene file does not exist");
-        var plan = reader.Scene(full);
+        var plan = Guard(reader, full, () => reader.Scene(full));
         if (plan == null || reader.Problems.Count > 0) throw reader.Problems.ToException();
         return _ => new SceneBuilder().BuildScene(plan);
     }
@@ -48,7 +48,7 @@ public sealed class SceneLoader
         var reader = new SceneReader(ContentRoot, _types);
         var full = Path.Combine(ContentRoot, "templates", name + ".json");
         if (!File.Exists(full)) throw new SceneDataException($"{reader.Display(full)}:1: the template file does not exist");
-        var plan = reader.Template(full);
+        var plan = Guard(reader, full, () => reader.Template(full));
         if (plan == null || reader.Problems.Count > 0) throw reader.Problems.ToException();
         return new SceneBuilder().Template(plan);
     }
@@ -58,9 +58,19 @@ public sealed class SceneLoader
     {
         var reader = new SceneReader(ContentRoot, _types);
         var full = Path.GetFullPath(file);
-        if (template) reader.Template(full);
-        else reader.Scene(full);
+        try { Guard(reader, full, () => template ? reader.Template(full) : reader.Scene(full)); }
+        catch (SceneDataException e) { return new[] { e.Message }; }
         return reader.Problems.List;
+    }
+
+    /// <summary>A fault of the loader itself refuses the file too, rather than ending the game mid-edit.</summary>
+    static Plan? Guard(SceneReader reader, string file, Func<Plan?> read)
+    {
+        try { return read(); }
+        catch (Exception e) when (e is not SceneDataException)
+        {
+            throw new SceneDataException($"{reader.Display(file)}:1: the loader failed on this file: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>

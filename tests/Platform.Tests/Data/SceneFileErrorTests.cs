@@ -101,4 +101,32 @@ public class SceneFileErrorTests
         var file = content.Write("scenes/Bad.json", Scene("\"c_Count\": true,\n\"c_Flag\": 3"));
         Assert.Equal(2, content.Loader.Check(file, template: false).Count);
     }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("{ \"objects\": {} }")]
+    [InlineData("{ \"objects\": [3] }")]
+    [InlineData("{ \"objects\": [{ \"name\": 3, \"tag\": [], \"layer\": 1, \"active\": \"yes\" }] }")]
+    [InlineData("{ \"objects\": [{ \"position\": [1, \"a\", 3], \"rotation\": 5, \"scale\": \"x\" }] }")]
+    [InlineData("{ \"objects\": [{ \"children\": 3, \"components\": {} }] }")]
+    [InlineData("{ \"objects\": [{ \"components\": [3, { \"type\": 3 }, { \"type\": \"Lamp\", \"enabled\": 1, \"id\": 2 }] }] }")]
+    [InlineData("{ \"objects\": [{ \"grid\": [] }, { \"grid\": { \"columns\": -1, \"spacing\": \"x\", \"centered\": 1 } }, { \"grid\": { \"rows\": 2 } }] }")]
+    [InlineData("{ \"objects\": [{ \"grid\": { \"child\": 3 } }] }")]
+    [InlineData("{ \"objects\": [{ \"template\": 3 }, { \"template\": \"Lantern\" }, { \"template\": \"@templates/\" }] }")]
+    [InlineData("{ \"objects\": [{ \"template\": \"@templates/Lantern\", \"overrides\": [] }] }")]
+    [InlineData("{ \"objects\": [{ \"template\": \"@templates/Lantern\", \"overrides\": { \"Lamp\": 3, \".\": { \"Pad\": 3, \"Pad[7]\": {}, \"grid\": 2 } } }] }")]
+    [InlineData("{ \"objects\": [], \"bindings\": {} }")]
+    [InlineData("{ \"objects\": [], \"bindings\": [3, { \"from\": 3 }, { \"from\": \"/\", \"event\": 1 }] }")]
+    [InlineData("{ \"objects\": [{ \"name\": \"A\", \"components\": [{ \"type\": \"Pad\" }], \"bindings\": [{ \"event\": \"Pressed\", \"to\": \"../..\", \"call\": 3 }] }] }")]
+    [InlineData("{ \"objects\": [{ \"components\": [{ \"type\": \"Crop\", \"c_Steps\": {}, \"c_Names\": [1], \"pools\": [3], \"c_Lamps\": \"#nobody/*\", \"c_Mask\": [3], \"c_Turn\": \"x\", \"c_Size\": null, \"Level\": null }] }] }")]
+    [InlineData("")]
+    [InlineData("// only a comment")]
+    [InlineData("{ \"objects\": [] } trailing")]
+    public void Malformed_files_are_refused_without_crashing(string text)
+    {
+        using var content = new TempContent();
+        var file = content.Write("scenes/Bad.json", text);
+        Assert.NotEmpty(content.Loader.Check(file, template: false));
+        Assert.Throws<SceneDataException>(() => content.Loader.Prepare(file));
+    }
 }
