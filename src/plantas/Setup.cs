@@ -18,17 +18,39 @@ public static class Setup
         return Path.Combine(AppContext.BaseDirectory, "content");
     }
 
+    /// <summary>Where component types named in scene files are looked up.</summary>
+    static IEnumerable<System.Reflection.Assembly> ComponentAssemblies => new[] { typeof(Engine).Assembly, GameAssembly.Assembly };
+
     public static void Configure(Engine engine, RunOptions options)
     {
         DesktopHaptics.Install(engine);
         HudSmoke.Register(engine);
-        Assets.ContentRoot = FindContent(options.ContentDir);
-        MaterialLibrary.Load(Path.Combine(Assets.ContentRoot, "materials"));
+        var content = FindContent(options.ContentDir);
+        Assets.ContentRoot = content;
+        MaterialLibrary.Load(Path.Combine(content, "materials"));
+        var project = ProjectSettings.Load(content);
+        project.ApplyLayers();
+        new SceneLoader(content, ComponentAssemblies).RegisterScenes(engine.Scenes, project.BuildOrder);
         engine.Scenes.Register(DemoScene.Name, () => DemoScene.Build);
         engine.Scenes.Register(DemoScene.LightProbeName, () => DemoScene.BuildLightProbe);
-        // Until scene files are read, the boot scene is the drawing demo.
+        // Until the shell's boot scene file exists, the boot scene is the drawing demo.
         if (!engine.Scenes.Has("Scene0"))
             engine.Scenes.Register("Scene0", () => DemoScene.Build);
+        if (!options.Headless && IsDevelopment(content))
+            engine.AddModule(new SceneReloadModule(engine));
+    }
+
+    /// <summary>
+    /// A development build runs from a source checkout: its content folder is the one beside src/
+    /// (./play and dotnet run), not a copy shipped next to the program. PLANTAS_DEV=1 forces it on,
+    /// PLANTAS_DEV=0 off. Development builds reload the current scene from disk on F5.
+    /// </summary>
+    public static bool IsDevelopment(string content)
+    {
+        var forced = Environment.GetEnvironmentVariable("PLANTAS_DEV");
+        if (forced is "1" or "0") return forced == "1";
+        var parent = Path.GetDirectoryName(Path.GetFullPath(content).TrimEnd(Path.DirectorySeparatorChar));
+        return parent != null && Directory.Exists(Path.Combine(parent, "src"));
     }
 
     /// <summary>The desktop window (unless --headless): 540 × 960 portrait, or the --screen size.</summary>
@@ -42,9 +64,16 @@ public static class Setup
         return () => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: options.Script == null);
     }
 
+    /// <summary>Checks the materials, then every scene and template (which may name materials and meshes).</summary>
     public static int Validate(string? dir, TextWriter output)
     {
-        output.WriteLine($"validate: {FindContent(dir)}: nothing to check yet");
-        return 0;
+        var content = FindContent(dir);
+        try { MaterialLibrary.Load(Path.Combine(content, "materials")); }
+        catch (Exception e) when (e is FormatException or IOException or InvalidDataException or ArgumentException)
+        {
+            output.WriteLine($"materials: {e.Message}");
+            return 1;
+        }
+        return ContentValidator.Validate(content, ComponentAssemblies, output);
     }
 }

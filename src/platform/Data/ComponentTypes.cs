@@ -1,0 +1,43 @@
+using System.Reflection;
+
+namespace Plantas.Platform;
+
+/// <summary>Component classes by the name a file gives: the class name, or the full name when two share one.</summary>
+public sealed class ComponentTypes
+{
+    readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+
+    public ComponentTypes(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var a in assemblies.Distinct())
+        {
+            Type[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.ContainsGenericParameters) continue;
+                if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null) continue;
+                if (!_byName.TryGetValue(t.Name, out var list)) _byName[t.Name] = list = new List<Type>();
+                list.Add(t);
+                _byFullName[t.FullName!.Replace('+', '.')] = t;
+            }
+        }
+    }
+
+    /// <summary>The type named <paramref name="name"/>; otherwise null and why.</summary>
+    public Type? Find(string name, out string error)
+    {
+        error = "";
+        if (_byName.TryGetValue(name, out var list))
+        {
+            if (list.Count == 1) return list[0];
+            error = $"component type \"{name}\" is ambiguous: write one of {string.Join(", ", list.Select(t => t.FullName!.Replace('+', '.')).Order())}";
+            return null;
+        }
+        if (_byFullName.TryGetValue(name, out var t)) return t;
+        error = $"unknown component type \"{name}\"{Suggest.Hint(name, _byName.Keys, "\"")}";
+        return null;
+    }
+}

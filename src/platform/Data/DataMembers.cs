@@ -1,0 +1,61 @@
+using System.Reflection;
+
+namespace Plantas.Platform;
+
+/// <summary>A field or property a file may name, or the reason it may not be set.</summary>
+internal sealed class DataMember
+{
+    public required string Name { get; init; }
+    public required Type Type { get; init; }
+    public required MemberInfo Info { get; init; }
+
+    /// <summary>Why a file cannot set it (fixed value, read-only, an event), or null.</summary>
+    public string? Refusal { get; init; }
+
+    public void Set(object target, object? value)
+    {
+        if (Info is FieldInfo f) f.SetValue(target, value);
+        else ((PropertyInfo)Info).SetValue(target, value);
+    }
+}
+
+/// <summary>The members of component and data types by code name, looked up once per type.</summary>
+internal static class DataMembers
+{
+    static readonly Dictionary<Type, Dictionary<string, DataMember>> s_cache = new();
+
+    public static Dictionary<string, DataMember> Of(Type type)
+    {
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue(type, out var found)) return found;
+            var members = new Dictionary<string, DataMember>(StringComparer.Ordinal);
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            for (var t = type; t != null && t != typeof(Component) && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(flags))
+                {
+                    if (f.Name.Contains('<') || members.ContainsKey(f.Name)) continue;
+                    members[f.Name] = new DataMember { Name = f.Name, Type = f.FieldType, Info = f, Refusal = Refusal(f, f.FieldType, f.IsInitOnly, writable: true) };
+                }
+                foreach (var p in t.GetProperties(flags))
+                {
+                    if (p.GetIndexParameters().Length > 0 || members.ContainsKey(p.Name)) continue;
+                    members[p.Name] = new DataMember { Name = p.Name, Type = p.PropertyType, Info = p, Refusal = Refusal(p, p.PropertyType, false, p.SetMethod != null) };
+                }
+            }
+            return s_cache[type] = members;
+        }
+    }
+
+    static string? Refusal(MemberInfo m, Type type, bool readOnly, bool writable)
+    {
+        if (IsSignal(type)) return "is an event: bind it under \"bindings\"";
+        if (m.IsDefined(typeof(FixedAttribute))) return "is a fixed value: files cannot set it";
+        if (readOnly || !writable) return "is read-only";
+        if (typeof(Delegate).IsAssignableFrom(type)) return "is a delegate: files cannot set it";
+        return null;
+    }
+
+    public static bool IsSignal(Type t) => t == typeof(Signal) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Signal<>));
+}

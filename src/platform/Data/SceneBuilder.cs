@@ -1,0 +1,63 @@
+namespace Plantas.Platform;
+
+/// <summary>
+/// Makes the live objects of checked plans. Nothing here can refuse: every value was checked
+/// before, so a scene is built whole or not at all.
+/// </summary>
+internal sealed class SceneBuilder
+{
+    readonly Dictionary<Plan, SceneObject> _templates = new();
+
+    /// <summary>Builds a scene's objects into the active scene (called inside the scene manager's batch).</summary>
+    public void BuildScene(Plan plan) => Build(plan, template: false);
+
+    /// <summary>The template object of a template file, built once per load.</summary>
+    public SceneObject Template(Plan plan)
+    {
+        if (_templates.TryGetValue(plan, out var built)) return built;
+        Build(plan, template: true);
+        return _templates[plan];
+    }
+
+    void Build(Plan plan, bool template)
+    {
+        var b = new BuildContext(plan, Template);
+        foreach (var spec in plan.Objects)
+        {
+            var o = template ? SceneObject.CreateTemplate(spec.Name) : new SceneObject(spec.Name);
+            b.Objects[spec.Index] = o;
+            o.Tag = spec.Tag;
+            o.Layer = spec.Layer;
+            if (spec.Parent != null && !spec.Parent.IsFileTop) o.Transform.SetParent(b.Objects[spec.Parent.Index].Transform, keepWorldPose: false);
+            o.Transform.LocalPosition = spec.Position;
+            o.Transform.LocalRotation = Euler.ToQuaternion(spec.Euler);
+            o.Transform.LocalScale = spec.Scale;
+            // First, so a copy connects its bindings before its other components are created.
+            if (spec.Bindings != null) o.AddComponent<BindingSet>();
+            foreach (var cs in spec.Components)
+            {
+                var c = o.AddComponent(cs.Type);
+                c.SetEnabledSilently(cs.Enabled);
+                b.Components[cs.Index] = c;
+            }
+        }
+        // Registered before any value is set, so a template that refers to itself gets itself.
+        if (template) _templates[plan] = b.Objects[0];
+        foreach (var cs in plan.Components)
+        {
+            var c = b.Components[cs.Index];
+            foreach (var (member, value) in cs.Values) member.Set(c, value.Make(b));
+        }
+        foreach (var spec in plan.Objects)
+        {
+            if (spec.Bindings == null) continue;
+            var set = b.Objects[spec.Index].GetComponent<BindingSet>()!;
+            foreach (var bs in spec.Bindings)
+                set.Bindings.Add(new BoundEvent { Source = b.Components[bs.Source.Index], Target = b.Components[bs.Target.Index], Arg = bs.Arg?.Make(b), Plan = bs.Plan });
+            // A template object never runs; its copies connect their own bindings.
+            if (!template) set.Connect();
+        }
+        foreach (var spec in plan.Objects)
+            if (!spec.Active) b.Objects[spec.Index].SetActive(false);
+    }
+}

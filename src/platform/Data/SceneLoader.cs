@@ -1,0 +1,93 @@
+using System.Reflection;
+
+namespace Plantas.Platform;
+
+/// <summary>
+/// Scenes and templates from the content folder: "Name" is scenes/Name.json, "@templates/Name" is
+/// templates/Name.json (the format is described in content/README.md). Files are read at every
+/// load, so an edited file shows at the next load. A load first reads and checks everything and
+/// refuses the scene with every fault (<c>file:line: object path: message</c>) before anything is
+/// built.
+/// </summary>
+public sealed class SceneLoader
+{
+    readonly ComponentTypes _types;
+
+    /// <param name="contentRoot">The content folder (holding scenes/ and templates/).</param>
+    /// <param name="assemblies">Where component types are looked up by class name.</param>
+    public SceneLoader(string contentRoot, IEnumerable<Assembly> assemblies)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot);
+        var list = assemblies.Append(typeof(SceneLoader).Assembly).Distinct().ToList();
+        _types = new ComponentTypes(list);
+    }
+
+    public string ContentRoot { get; }
+
+    public string ScenePath(string sceneName) => Path.Combine(ContentRoot, "scenes", sceneName + ".json");
+
+    public bool HasScene(string sceneName) => File.Exists(ScenePath(sceneName));
+
+    /// <summary>The preparer to register for a scene; it reads the file when the scene is loaded.</summary>
+    public ScenePreparer Preparer(string sceneName) => () => Prepare(ScenePath(sceneName));
+
+    /// <summary>Reads and checks a scene file; the result builds it. Throws <see cref="SceneDataException"/> when refused.</summary>
+    public Action<Scene> Prepare(string sceneFile)
+    {
+        var reader = new SceneReader(ContentRoot, _types);
+        var full = Path.GetFullPath(sceneFile);
+        if (!File.Exists(full)) throw new SceneDataException($"{reader.Display(full)}:1: the scene file does not exist");
+        var plan = Guard(reader, full, () => reader.Scene(full));
+        if (plan == null || reader.Problems.Count > 0) throw reader.Problems.ToException();
+        return _ => new SceneBuilder().BuildScene(plan);
+    }
+
+    /// <summary>Reads, checks and builds a template file as a template object (outside every scene).</summary>
+    public SceneObject LoadTemplate(string name)
+    {
+        var reader = new SceneReader(ContentRoot, _types);
+        var full = Path.Combine(ContentRoot, "templates", name + ".json");
+        if (!File.Exists(full)) throw new SceneDataException($"{reader.Display(full)}:1: the template file does not exist");
+        var plan = Guard(reader, full, () => reader.Template(full));
+        if (plan == null || reader.Problems.Count > 0) throw reader.Problems.ToException();
+        return new SceneBuilder().Template(plan);
+    }
+
+    /// <summary>Every fault of a scene file (<paramref name="template"/> false) or template file; empty when it loads.</summary>
+    public IReadOnlyList<string> Check(string file, bool template)
+    {
+        var reader = new SceneReader(ContentRoot, _types);
+        var full = Path.GetFullPath(file);
+        try { Guard(reader, full, () => template ? reader.Template(full) : reader.Scene(full)); }
+        catch (SceneDataException e) { return new[] { e.Message }; }
+        return reader.Problems.List;
+    }
+
+    /// <summary>A fault of the loader itself refuses the file too, rather than ending the game mid-edit.</summary>
+    static Plan? Guard(SceneReader reader, string file, Func<Plan?> read)
+    {
+        try { return read(); }
+        catch (Exception e) when (e is not SceneDataException)
+        {
+            throw new SceneDataException($"{reader.Display(file)}:1: the loader failed on this file: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Registers every scene of the build order whose file exists, and every other scene file under
+    /// scenes/ by its name, then sets the build order.
+    /// </summary>
+    public void RegisterScenes(SceneManager scenes, IReadOnlyList<string> buildOrder)
+    {
+        var dir = Path.Combine(ContentRoot, "scenes");
+        var names = new List<string>(buildOrder.Where(HasScene));
+        if (Directory.Exists(dir))
+            foreach (var f in Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal))
+            {
+                var n = Path.GetFileNameWithoutExtension(f);
+                if (!names.Contains(n)) names.Add(n);
+            }
+        foreach (var n in names) scenes.Register(n, Preparer(n));
+        scenes.SetBuildOrder(buildOrder);
+    }
+}

@@ -1,0 +1,329 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Plantas.Platform;
+
+/// <summary>
+/// One load: reads a scene (or template) file and every template it uses, expands placements,
+/// grids and overrides into <see cref="ObjectSpec"/>s, then checks every value and binding. Faults
+/// are collected, not thrown, so the validator can list them all; nothing live is made here.
+/// </summary>
+internal sealed partial class SceneReader
+{
+    static readonly string[] s_objectKeys = { "name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "grid", "bindings" };
+    static readonly string[] s_placementKeys = { "template", "name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "bindings", "overrides" };
+    static readonly string[] s_sceneKeys = { "objects", "bindings" };
+    const int MaxGridCells = 10000;
+
+    readonly string _root;
+    readonly ComponentTypes _types;
+    readonly Dictionary<string, JNode?> _files = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Plan?> _templatePlans = new(StringComparer.Ordinal);
+    readonly List<string> _placing = new();
+    readonly ValueReader _values;
+    readonly List<PendingBinding> _bindings = new();
+
+    public SceneReader(string contentRoot, ComponentTypes types)
+    {
+        _root = Path.GetFullPath(contentRoot);
+        _types = types;
+        _values = new ValueReader(TemplatePlan);
+    }
+
+    public Problems Problems { get; } = new();
+
+    /// <summary>Binding entries waiting for their file's objects to exist.</summary>
+    readonly record struct PendingBinding(JNode Node, Scope Scope, ObjectSpec Owner);
+
+    // ---- files ----
+
+    public string Display(string fullPath)
+    {
+        var rel = Path.GetRelativePath(_root, fullPath);
+        return (rel.StartsWith("..") ? fullPath : rel).Replace('\\', '/');
+    }
+
+    JNode? ReadFile(string fullPath)
+    {
+        if (_files.TryGetValue(fullPath, out var cached)) return cached;
+        JNode? node = null;
+        var file = new SourceFile(Display(fullPath));
+        try { node = JsonText.Parse(file, File.ReadAllBytes(fullPath)); }
+        catch (SceneDataException e) { Problems.Add(e.Message); }
+        catch (IOException e) { Problems.Add($"{file.Display}:1: cannot be read: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Problems.Add($"{file.Display}:1: cannot be read: {e.Message}"); }
+        return _files[fullPath] = node;
+    }
+
+    /// <summary>The file a "@templates/Name" reference names, or why it cannot.</summary>
+    string? TemplateFile(string text, out string why)
+    {
+        why = "";
+        const string prefix = "@templates/";
+        var name = text.StartsWith(prefix, StringComparison.Ordinal) ? text[prefix.Length..] : null;
+        if (string.IsNullOrEmpty(name) || name.Split('/').Any(p => p is "" or "." or "..") || name.Contains('\\'))
+        {
+            why = $"\"{text}\" is not a template reference: write \"@templates/Name\" for content/templates/Name.json";
+            return null;
+        }
+        var full = Path.Combine(_root, "templates", name + ".json");
+        if (File.Exists(full)) return full;
+        var dir = Path.Combine(_root, "templates");
+        var known = Directory.Exists(dir)
+            ? Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)[..^5].Replace('\\', '/'))
+            : Enumerable.Empty<string>();
+        why = $"no template \"{name}\" (content/templates/{name}.json){Suggest.Hint(name, known, "\"")}";
+        return null;
+    }
+
+    // ---- plans ----
+
+    /// <summary>Reads and checks a scene file.</summary>
+    public Plan? Scene(string fullPath)
+    {
+        var node = ReadFile(fullPath);
+        if (node == null) return null;
+        var top = new ObjectSpec { Node = node, IsFileTop = true, Name = "" };
+        var plan = new Plan { Top = top, File = fullPath };
+        var scope = new Scope(null, top);
+        _placing.Add(fullPath);
+        if (node.Kind != JKind.Object) Problems.Add(node, "", "a scene file holds an object with \"objects\" (and \"bindings\")");
+        else
+        {
+            CheckKeys(node, s_sceneKeys, "");
+            var objects = node["objects"];
+            if (objects != null && objects.Kind != JKind.Array) Problems.Add(objects, "", "\"objects\" needs a list of objects");
+            else if (objects != null)
+                foreach (var e in objects.Items!)
+                {
+                    var o = Entry(e, top, scope, "", new GridOverrides());
+                    if (o != null) top.Children.Add(o);
+                }
+            Bindings(node["bindings"], scope, top);
+        }
+        _placing.RemoveAt(_placing.Count - 1);
+        return Finish(plan);
+    }
+
+    /// <summary>Reads and checks a template file as a template object (the target of a template reference).</summary>
+    public Plan? Template(string fullPath)
+    {
+        if (_templatePlans.TryGetValue(fullPath, out var done)) return done;
+        _inProgress.Add(fullPath);
+        var node = ReadFile(fullPath);
+        Plan? plan = null;
+        if (node != null)
+        {
+            var top = new ObjectSpec { Node = node, IsFileTop = true, Name = "" };
+            var scope = new Scope(null, null);
+            _placing.Add(fullPath);
+            var root = Entry(node, top, scope, null, new GridOverrides());
+            _placing.RemoveAt(_placing.Count - 1);
+            if (root != null)
+            {
+                root.Parent = null;
+                scope.PathRoot = root;
+                plan = Finish(new Plan { Top = root, File = fullPath, IsTemplate = true });
+            }
+        }
+        _inProgress.Remove(fullPath);
+        return _templatePlans[fullPath] = plan;
+    }
+
+    readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Plan> _placeholders = new(StringComparer.Ordinal);
+
+    (Plan?, string) TemplatePlan(string text, JNode at)
+    {
+        var file = TemplateFile(text, out var why);
+        if (file == null) return (null, why);
+        // A template may refer to itself (an enemy that spawns copies of itself): while it is still
+        // being read, the reference gets a placeholder that is filled in when the reading finishes.
+        if (_inProgress.Contains(file)) return (Placeholder(file), "");
+        // A template that could not be read has reported why already; the placeholder keeps this
+        // value from adding a second message, and the load is refused anyway.
+        return (Template(file) ?? Placeholder(file), "");
+    }
+
+    Plan Placeholder(string file)
+    {
+        if (!_placeholders.TryGetValue(file, out var p))
+            _placeholders[file] = p = new Plan { Top = new ObjectSpec { Node = new JNode { File = new SourceFile(Display(file)) } }, File = file, IsTemplate = true, Incomplete = true };
+        return p;
+    }
+
+    Plan Finish(Plan plan)
+    {
+        var pending = _bindings.ToList();
+        _bindings.Clear();
+        plan.Index();
+        foreach (var c in plan.Components) CheckFields(c);
+        foreach (var b in pending) Binding(b);
+        if (plan.IsTemplate && _placeholders.Remove(plan.File, out var ph))
+        {
+            // Fill the placeholder in place: values made while the template was read point at it.
+            ph.Top = plan.Top;
+            ph.Objects.AddRange(plan.Objects);
+            ph.Components.AddRange(plan.Components);
+            ph.Incomplete = false;
+            return ph;
+        }
+        return plan;
+    }
+
+    // ---- object entries ----
+
+    /// <summary>
+    /// Expands one object entry under <paramref name="parent"/>. <paramref name="parentRel"/> is the
+    /// parent's path inside the template being expanded (null for a template's root), which is how
+    /// grid sizes given by the placing file find their grid.
+    /// </summary>
+    ObjectSpec? Entry(JNode e, ObjectSpec parent, Scope scope, string? parentRel, GridOverrides grids, string suffix = "")
+    {
+        if (e.Kind != JKind.Object)
+        {
+            Problems.Add(e, parent.IsFileTop ? "" : parent.Path, $"an object entry must be an object, not {e.Describe()}");
+            return null;
+        }
+        if (e["template"] != null) return Placement(e, parent, scope, parentRel, grids, suffix);
+        var spec = new ObjectSpec { Node = e, Parent = parent };
+        spec.Name = Str(e["name"], spec) ?? "Object";
+        spec.Name += suffix;
+        var rel = parentRel == null ? "" : Join(parentRel, spec.Name);
+        CheckKeys(e, s_objectKeys, spec.Path);
+        ObjectKeys(e, spec);
+        Id(e, scope, spec);
+        Components(e["components"], spec, scope);
+        var children = e["children"];
+        if (children != null && children.Kind != JKind.Array) Problems.Add(children, spec.Path, "\"children\" needs a list of objects");
+        else if (children != null)
+            foreach (var c in children.Items!)
+            {
+                var child = Entry(c, spec, scope, rel, grids);
+                if (child != null) spec.Children.Add(child);
+            }
+        if (e["grid"] is { } g) Grid(g, spec, scope, rel, grids);
+        Bindings(e["bindings"], scope, spec);
+        return spec;
+    }
+
+    void Id(JNode e, Scope scope, ObjectSpec spec)
+    {
+        if (e["id"] is not { } idNode) return;
+        var id = Str(idNode, spec);
+        if (id == null) return;
+        if (id.Length == 0 || id.Contains('/')) { Problems.Add(idNode, spec.Path, "an id is a name without '/'"); return; }
+        if (scope.Declare(id, spec, null, idNode) is { } err) Problems.Add(idNode, spec.Path, err);
+    }
+
+    /// <summary>Name, tag, layer, active flag and transform, where given (entries and overrides alike).</summary>
+    void ObjectKeys(JNode e, ObjectSpec spec)
+    {
+        if (e["tag"] is { } tag && Str(tag, spec) is { } t) spec.Tag = t;
+        if (e["layer"] is { } layer && Str(layer, spec) is { } ln)
+        {
+            int l = Layers.NameToLayer(ln);
+            if (l < 0) Problems.Add(layer, spec.Path, $"unknown layer \"{ln}\"{Suggest.Hint(ln, LayerNames(), "\"")}");
+            else spec.Layer = l;
+        }
+        if (e["active"] is { } active)
+        {
+            if (active.Kind is JKind.True or JKind.False) spec.Active = active.Kind == JKind.True;
+            else Problems.Add(active, spec.Path, "\"active\" needs true or false");
+        }
+        if (e["position"] is { } p && Vec(p, spec, "position") is { } pos) spec.Position = pos;
+        if (e["rotation"] is { } r && Vec(r, spec, "rotation (Euler angles in degrees)") is { } rot) spec.Euler = rot;
+        if (e["scale"] is { } s)
+        {
+            if (s.Kind == JKind.Number && float.TryParse(s.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var u)) spec.Scale = new Vector3(u);
+            else if (Vec(s, spec, "scale") is { } sc) spec.Scale = sc;
+        }
+    }
+
+    void Components(JNode? list, ObjectSpec spec, Scope scope)
+    {
+        if (list == null) return;
+        if (list.Kind != JKind.Array) { Problems.Add(list, spec.Path, "\"components\" needs a list"); return; }
+        foreach (var c in list.Items!)
+        {
+            if (c.Kind != JKind.Object || c["type"] is not { Kind: JKind.String } typeNode)
+            {
+                Problems.Add(c, spec.Path, "a component entry is an object with \"type\"");
+                continue;
+            }
+            var type = _types.Find(typeNode.Text!, out var why);
+            if (type == null) { Problems.Add(typeNode, spec.Path, why); continue; }
+            var cs = new ComponentSpec { Type = type, Owner = spec, Node = c };
+            foreach (var p in c.Props!)
+            {
+                switch (p.Key)
+                {
+                    case "type": break;
+                    case "id":
+                        var id = Str(p.Value, spec);
+                        if (id != null && scope.Declare(id, null, cs, p.Value) is { } err) Problems.Add(p.Value, spec.Path, err);
+                        break;
+                    case "enabled":
+                        if (p.Value.Kind is JKind.True or JKind.False) cs.Enabled = p.Value.Kind == JKind.True;
+                        else Problems.Add(p.Value, spec.Path, $"{type.Name}: \"enabled\" needs true or false");
+                        break;
+                    default: cs.SetField(new FieldEntry(p.Key, p.Value, scope)); break;
+                }
+            }
+            spec.Components.Add(cs);
+        }
+    }
+
+    // ---- checks once the file's objects exist ----
+
+    void CheckFields(ComponentSpec c)
+    {
+        var members = DataMembers.Of(c.Type);
+        foreach (var f in c.Fields)
+        {
+            if (!ValueReader.Member(members, f.Name, c.Type, out var m, out var why))
+            {
+                Problems.Add(f.Value, c.Owner.Path, why.StartsWith(c.Type.Name + " has") ? why : $"{c.Type.Name}.{f.Name} {why}");
+                continue;
+            }
+            var v = _values.Read(f.Value, m!.Type, f.Scope, c.Owner, out var error);
+            if (v == null) Problems.Add(error.At, c.Owner.Path, $"{c.Type.Name}.{f.Name}{error.Text}");
+            else c.Values.Add((m, v));
+        }
+    }
+
+    // ---- small readers ----
+
+    void CheckKeys(JNode e, string[] allowed, string path)
+    {
+        foreach (var p in e.Props!)
+            if (!allowed.Contains(p.Key))
+                Problems.Add(p.Value, path, $"unknown key \"{p.Key}\"{Suggest.Hint(p.Key, allowed, "\"")}");
+    }
+
+    string? Str(JNode? n, ObjectSpec spec)
+    {
+        if (n == null) return null;
+        if (n.Kind == JKind.String) return n.Text;
+        Problems.Add(n, spec.Parent == null || spec.Parent.IsFileTop && spec.Name == "" ? "" : spec.Path, $"needs a string, not {n.Describe()}");
+        return null;
+    }
+
+    Vector3? Vec(JNode n, ObjectSpec spec, string what)
+    {
+        if (n.Kind == JKind.Array && n.Items!.Count == 3 && n.Items.All(i => i.Kind == JKind.Number))
+            return new Vector3(F(n.Items[0]), F(n.Items[1]), F(n.Items[2]));
+        Problems.Add(n, spec.Path, $"{what} needs [x, y, z], not {n.Describe()}");
+        return null;
+    }
+
+    static float F(JNode n) => float.Parse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    static string Join(string a, string b) => a.Length == 0 ? b : a + "/" + b;
+
+    static IEnumerable<string> LayerNames()
+    {
+        for (int i = 0; i < 32; i++)
+            if (Layers.LayerToName(i).Length > 0) yield return Layers.LayerToName(i);
+    }
+}
