@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Plantas.Platform;
@@ -62,5 +61,4 @@ public abstract class Collider : Component
 
     protected void Changed() => Module?.Rebuild(this);
 
-    internal static JVector J(Vector3 v) => v;
 }

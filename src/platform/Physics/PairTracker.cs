@@ -65,3 +65,11 @@ internal sealed class PairTracker<T> where T : class
         _currentKeys.Clear();
     }
 }
+
+internal static class PhysicsLayers
+{
+    /// <summary>An object's layer for collision purposes; a value outside 0–31 counts as the default layer.</summary>
+    public static int Of(SceneObject o) => (uint)o.Layer < 32 ? o.Layer : Layers.Default;
+
+    public static bool Collide(SceneObject a, SceneObject b) => Layers.Collide(Of(a), Of(b));
+}

@@ -16,7 +16,7 @@ public sealed partial class Physics3D
     bool Accepts(IDynamicTreeProxy proxy, out Collider collider)
     {
         if (proxy is RigidBodyShape s && _byShape.TryGetValue(s, out collider!))
-            return _queryMask.Contains(collider.Object.Layer) && (QueriesHitTriggers || !collider.IsTrigger);
+            return _queryMask.Contains(PhysicsLayers.Of(collider.Object)) && (QueriesHitTriggers || !collider.IsTrigger);
         collider = null!;
         return false;
     }

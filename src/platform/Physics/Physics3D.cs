@@ -361,7 +361,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         if (other == trigger || other.Owner == trigger.Owner) return false;
         if (trigger.Body == null && other.Body == null) return false;
         if (other.IsTrigger && other.Id < trigger.Id) return false;
-        return Layers.Collide(trigger.Object.Layer, other.Object.Layer);
+        return PhysicsLayers.Collide(trigger.Object, other.Object);
     }
 
     void IPairSink<Collider>.Enter(Collider a, Collider b) => SendPair(Enter, a, b);
@@ -511,7 +511,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         if (!_byShape.TryGetValue(sa, out var a) || !_byShape.TryGetValue(sb, out var b)) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
-        return Layers.Collide(a.Object.Layer, b.Object.Layer);
+        return PhysicsLayers.Collide(a.Object, b.Object);
     }
 
     public void Dispose() => _world.Dispose();

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld2D
     RaycastHit2D _best;
 
     bool Accepts(Collider2D c) =>
-        c.Fixture != null && _castMask.Contains(c.Object.Layer) && (QueriesHitTriggers || !c.IsTrigger);
+        c.Fixture != null && _castMask.Contains(PhysicsLayers.Of(c.Object)) && (QueriesHitTriggers || !c.IsTrigger);
 
     float RayReport(Fixture f, AVec point, AVec normal, float fraction)
     {

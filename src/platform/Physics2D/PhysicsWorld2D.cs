@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
         foreach (var c in _static)
         {
             var t = c.Transform;
-            if (c.Object.Layer != c.SyncedLayer) SetCategories(c);
+            if (PhysicsLayers.Of(c.Object) != c.SyncedLayer) SetCategories(c);
             if (t.Version == c.SyncedVersion) continue;
             if (t.LossyScale != c.SyncedScale) { _rebuild.Add(c); continue; }
             var p = t.Position;
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
             c.SyncedVersion = t.Version;
         }
         foreach (var c in _colliders)
-            if (c.Body != null && c.Object.Layer != c.SyncedLayer) SetCategories(c);
+            if (c.Body != null && PhysicsLayers.Of(c.Object) != c.SyncedLayer) SetCategories(c);
         if (_rebuild.Count == 0) return;
         foreach (var c in _rebuild) Rebuild(c);
         _rebuild.Clear();
@@ -350,7 +350,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
 
     static void SetCategories(Collider2D c)
     {
-        int layer = c.Object.Layer;
+        int layer = PhysicsLayers.Of(c.Object);
         c.SyncedLayer = layer;
         if (c.Fixture == null) return;
         uint collides = 0;
@@ -420,7 +420,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
         if (other == trigger || other.Owner == trigger.Owner || other.Fixture == null) return false;
         if (trigger.Body == null && other.Body == null) return false;
         if (other.IsTrigger && other.Id < trigger.Id) return false;
-        return Layers.Collide(trigger.Object.Layer, other.Object.Layer);
+        return PhysicsLayers.Collide(trigger.Object, other.Object);
     }
 
     void IPairSink<Collider2D>.Enter(Collider2D a, Collider2D b) => SendPair(Enter, a, b);

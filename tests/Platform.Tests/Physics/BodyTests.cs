@@ -214,3 +214,69 @@ public class BodyTests
         Assert.Equal(0.01f, drawn, 4);
     }
 }
+
+public class WorldTests
+{
+    static Vector3[] Run()
+    {
+        using var h = new Harness();
+        var bodies = new List<RigidBody>();
+        h.Load("T", _ =>
+        {
+            Build.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            for (int i = 0; i < 30; i++)
+                bodies.Add(Build.Ball("b" + i, new Vector3((i % 5) * 0.7f, 1 + i * 0.6f, (i % 3) * 0.3f)).GetComponent<RigidBody>()!);
+        });
+        h.Step(150, 1f / 60f);
+        return bodies.Select(b => b.Transform.Position).ToArray();
+    }
+
+    [Fact]
+    public void The_same_scene_runs_the_same_way_twice() => Assert.Equal(Run(), Run());
+
+    [Fact]
+    public void A_persistent_body_carries_over_to_the_next_scene_and_the_old_scene_leaves_the_world()
+    {
+        using var h = new Harness();
+        SceneObject ball = null!;
+        h.Load("A", _ =>
+        {
+            Build.Box("floorA", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            ball = Build.Ball("ball", new Vector3(0, 3, 0));
+            SceneObject.DontDestroyOnLoad(ball);
+        });
+        h.Step(10, 0.02f);
+        h.Load("B", _ => Build.Box("floorB", new Vector3(0, -5.5f, 0), new Vector3(20, 1, 20)));
+        h.Step(200, 0.02f);
+
+        var world = Physics3D.Of(h.Engine);
+        Assert.Equal(1, world.BodyCount);
+        Assert.Equal(2, world.ColliderCount);
+        Assert.Equal(-4.5f, ball.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Removing_a_body_leaves_its_colliders_static_and_adding_one_takes_them_back()
+    {
+        using var h = new Harness();
+        SceneObject ball = null!;
+        h.Load("T", _ => ball = Build.Ball("ball", new Vector3(0, 3, 0)));
+        h.Step(10, 0.02f);
+        var collider = ball.GetComponent<SphereCollider>()!;
+        Assert.NotNull(collider.AttachedRigidBody);
+
+        SceneObject.Destroy(ball.GetComponent<RigidBody>());
+        h.Step(1, 0.02f);
+        float y = ball.Transform.Position.Y;
+        h.Step(10, 0.02f);
+        Assert.Null(collider.AttachedRigidBody);
+        Assert.Equal(y, ball.Transform.Position.Y);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+
+        var rb = ball.AddComponent<RigidBody>();
+        h.Step(10, 0.02f);
+        Assert.Same(rb, collider.AttachedRigidBody);
+        Assert.True(ball.Transform.Position.Y < y);
+    }
+}

@@ -118,3 +118,53 @@ public class QueryTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class ShapeTests
+{
+    [Theory]
+    [InlineData(0, 8f)]    // along x: the cap reaches x = 2
+    [InlineData(1, 9.5f)]  // along y: only the radius faces the ray
+    [InlineData(2, 9.5f)]
+    public void A_capsule_lies_along_its_direction(int direction, float distance)
+    {
+        using var h = new Harness();
+        h.Load("T", _ =>
+        {
+            var o = new SceneObject("capsule");
+            var c = o.AddComponent<CapsuleCollider>();
+            c.Direction = direction;
+            c.Height = 4;
+            c.Radius = 0.5f;
+        });
+        h.Step(1, 0.02f);
+
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out var hit));
+        Assert.Equal(distance, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void Scale_centre_and_size_changes_reshape_a_collider()
+    {
+        using var h = new Harness();
+        BoxCollider box = null!;
+        h.Load("T", _ =>
+        {
+            var o = new SceneObject("box");
+            o.Transform.LocalScale = new Vector3(2, 1, 1);
+            box = o.AddComponent<BoxCollider>();
+        });
+        h.Step(1, 0.02f);
+        Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out var hit);
+        Assert.Equal(9, hit.Distance, 3);
+
+        box.Center = new Vector3(1, 0, 0);   // local units: 2 world units
+        box.Size = new Vector3(2, 1, 1);
+        Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out hit);
+        Assert.Equal(6, hit.Distance, 3);
+
+        box.Transform.LocalScale = Vector3.One;
+        h.Step(1, 0.02f);
+        Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out hit);
+        Assert.Equal(8, hit.Distance, 3);
+    }
+}

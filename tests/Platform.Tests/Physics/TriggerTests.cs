@@ -186,4 +186,20 @@ public class TriggerTests
         Assert.Same(SceneObject.Find("player")!.GetComponent<RigidBody>(), feetCollider.AttachedRigidBody);
         Assert.Equal("player.enter:zone", journal[0]);
     }
+
+    [Fact]
+    public void A_layer_outside_the_32_counts_as_the_default_layer()
+    {
+        using var h = new Harness();
+        var journal = new List<string>();
+        EventLog zone = null!;
+        h.Load("T", _ =>
+        {
+            zone = Build.Log(Build.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true), journal);
+            Build.Ball("odd", Vector3.Zero, gravity: false, layer: 40);
+        });
+        h.Step(2, Step);
+        Assert.Equal(1, zone.Enters);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20, LayerMask.FromNames("Default")));
+    }
 }
