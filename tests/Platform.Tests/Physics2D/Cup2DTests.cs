@@ -48,4 +48,27 @@ public class Cup2DTests
         Assert.True(rb.Position.Y < 4);
         Assert.Equal(1, rb.Transform.Position.X, 4);
     }
+
+    [Fact]
+    public void A_kinematic_move_arrives_in_the_next_step_and_pushes_a_dynamic_body()
+    {
+        using var h = new Harness();
+        RigidBody2D pusher = null!, ball = null!;
+        h.Load("T", _ =>
+        {
+            var k = Build2D.Box("pusher", new Vector2(-2, 0), Vector2.One);
+            pusher = k.AddComponent<RigidBody2D>();
+            pusher.BodyType = RigidBodyType2D.Kinematic;
+            ball = Build2D.Circle("ball", Vector2.Zero).GetComponent<RigidBody2D>()!;
+            ball.GravityScale = 0;
+        });
+        h.Step(1, 0.02f);
+        for (int i = 1; i <= 20; i++)
+        {
+            pusher.MovePosition(new Vector2(-2 + i * 0.1f, 0));
+            h.Step(1, 0.02f);
+            Assert.Equal(-2 + i * 0.1f, pusher.Transform.Position.X, 3);
+        }
+        Assert.True(ball.Position.X > 0.9f, $"the ball was pushed ahead, at {ball.Position.X}");
+    }
 }
