@@ -280,3 +280,24 @@ public class WorldTests
         Assert.True(ball.Transform.Position.Y < y);
     }
 }
+
+public class PhysicsDumpTests
+{
+    [Fact]
+    public void A_state_dump_of_a_physics_scene_stays_small_and_readable()
+    {
+        using var h = new Harness();
+        h.Load("T", _ =>
+        {
+            Build.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            Build.Ball("ball", new Vector3(0, 2, 0));
+            var b = new SceneObject("b2");
+            b.AddComponent<CircleCollider2D>();
+            b.AddComponent<RigidBody2D>();
+        });
+        h.Step(5, 0.02f);
+        var json = Dump.ToJson(h.Engine);
+        Assert.Contains("\"SphereCollider\"", json);
+        Assert.True(json.Length < 20000, $"dump is {json.Length} characters");
+    }
+}
