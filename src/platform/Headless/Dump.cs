@@ -133,8 +133,10 @@ public static class Dump
             case Transform t: w.WriteStringValue(t.Object.Path); return;
             case TaskHandle h: w.WriteBooleanValue(h.IsRunning); return;
             case LayerMask m: w.WriteNumberValue(m.Value); return;
+            case IEngineModule module: w.WriteStringValue(module.GetType().Name); return;
         }
-        if (depth > 3) { w.WriteStringValue(v.GetType().Name); return; }
+        // The internals of a library (a physics body, a native handle) are not game state.
+        if (depth > 3 || IsLibraryType(v.GetType())) { w.WriteStringValue(v.GetType().Name); return; }
         if (v is IDictionary dict)
         {
             w.WriteStartObject();
@@ -164,6 +166,12 @@ public static class Dump
             WriteValue(w, f.GetValue(v), depth + 1);
         }
         w.WriteEndObject();
+    }
+
+    static bool IsLibraryType(Type t)
+    {
+        var name = t.Assembly.GetName().Name ?? "";
+        return !name.StartsWith("Plantas", StringComparison.OrdinalIgnoreCase) && !name.StartsWith("System") && name != "mscorlib";
     }
 
     static int Count(IEnumerable e)

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Plantas.Platform;
+
+/// <summary>
+/// A capsule around <see cref="Collider.Center"/>: <see cref="Height"/> is the full length including both
+/// caps, along <see cref="Direction"/> (0 = X, 1 = Y, 2 = Z). A height below twice the radius makes a sphere.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    float _radius = 0.5f;
+    float _height = 2f;
+    int _direction = 1;
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius == value) return; _radius = value; Changed(); }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set { if (_height == value) return; _height = value; Changed(); }
+    }
+
+    public int Direction
+    {
+        get => _direction;
+        set { value = Math.Clamp(value, 0, 2); if (_direction == value) return; _direction = value; Changed(); }
+    }
+
+    internal override Quaternion AxisRotation => _direction switch
+    {
+        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2),
+        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+        _ => Quaternion.Identity,
+    };
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        float along = _direction switch { 0 => a.X, 2 => a.Z, _ => a.Y };
+        float across = _direction switch { 0 => MathF.Max(a.Y, a.Z), 2 => MathF.Max(a.X, a.Y), _ => MathF.Max(a.X, a.Z) };
+        float r = MathF.Max(1e-4f, _radius * across);
+        float length = MathF.Max(0, _height * along - 2 * r);
+        return length <= 1e-4f ? new SphereShape(r) : new CapsuleShape(r, length);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Plantas.Platform;
+
+/// <summary>
+/// A 3D collision shape. It belongs to the nearest <see cref="RigidBody"/> on its object or a parent;
+/// without one it is static. A trigger never pushes anything: it reports overlaps instead.
+/// Size changes take effect at once; moving a collider relative to its body takes effect when it is re-enabled.
+/// </summary>
+public abstract class Collider : Component
+{
+    static int s_nextId;
+    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    bool _isTrigger;
+    Vector3 _center;
+
+    [NotCloned] internal Physics3D? Module;
+    [NotCloned] internal RigidBody? Body;
+    [NotCloned] internal JBody? Owner;
+    [NotCloned] internal RigidBodyShape? Shape;
+    [NotCloned] internal int SyncedVersion;
+    [NotCloned] internal Vector3 SyncedScale;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; Changed(); }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center == value) return; _center = value; Changed(); }
+    }
+
+    /// <summary>The rigid body this collider moves with; null when static or not enabled.</summary>
+    public RigidBody? AttachedRigidBody => Body;
+
+    /// <summary>World-space box around the shape as of the last physics step; empty when not enabled.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Shape == null) return new Bounds(Transform.Position, Vector3.Zero);
+            var box = Shape.WorldBoundingBox;
+            return Bounds.FromMinMax(box.Min, box.Max);
+        }
+    }
+
+    /// <summary>The shape in the collider's own frame, centred on its origin, with the world scale applied.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Extra turn of the shape inside the collider's frame (a capsule's axis).</summary>
+    internal virtual Quaternion AxisRotation => Quaternion.Identity;
+
+    protected internal sealed override void OnEnable() => Physics3D.Of(Object.Engine!).Add(this);
+    protected internal sealed override void OnDisable() => Module?.Remove(this);
+
+    protected void Changed() => Module?.Rebuild(this);
+
+}

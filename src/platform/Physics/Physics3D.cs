@@ -1,0 +1,186 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Plantas.Platform;
+
+/// <summary>
+/// The 3D physics world of an engine, made on first use (<see cref="Of"/>). Each physics step it places
+/// bodies whose transforms were moved, steps the library world single-threaded, writes the poses back,
+/// and reports trigger and contact events. Before drawing it sets interpolated poses for smooth motion.
+/// Triggers are kept out of the solver and found by overlap queries after each step, so static triggers
+/// hear kinematic bodies and sleeping bodies keep reporting stay. One world serves every loaded scene:
+/// objects leave it when they are removed, so persistent objects carry over to the next scene.
+/// </summary>
+public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseFilter, IPairSink<Collider>
+{
+    const int Enter = 0, Stay = 1, Exit = 2;
+    static readonly Comparison<Collider> s_byId = (a, b) => a.Id.CompareTo(b.Id);
+
+    readonly Engine _engine;
+    readonly World _world;
+    readonly List<RigidBody> _bodies = new();
+    readonly List<Collider> _colliders = new();
+    readonly List<Collider> _triggers = new();
+    readonly List<Collider> _static = new();
+    readonly Dictionary<RigidBodyShape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ulong, Collider> _byShapeId = new();
+    readonly PairTracker<Collider> _pairs = new();
+    readonly List<IDynamicTreeProxy> _hits = new();
+    readonly List<Collider> _candidates = new();
+    readonly List<Collider> _scratch = new();
+    readonly List<Collider> _rebuild = new();
+    readonly List<PendingContact> _contacts = new();
+    readonly HashSet<(ulong, ulong)> _contactKeys = new();
+    readonly Action<Arbiter> _onBeginCollide;
+
+    Physics3D(Engine engine)
+    {
+        _engine = engine;
+        _world = new World { BroadPhaseFilter = this, Gravity = new JVector(0, -9.81f, 0) };
+        _onBeginCollide = OnBeginCollide;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>The physics world of <paramref name="engine"/>, made and plugged into its loop on first use.</summary>
+    public static Physics3D Of(Engine engine)
+    {
+        var m = engine.GetModule<Physics3D>();
+        if (m != null) return m;
+        m = new Physics3D(engine);
+        engine.AddModule(m);
+        return m;
+    }
+
+    /// <summary>Whether ray casts and overlap queries report triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>The library world, for measurements.</summary>
+    internal World World => _world;
+
+    // ---- the step ----
+
+    public void PhysicsStep(float dt)
+    {
+        SyncToBodies(dt);
+        _contacts.Clear();
+        _contactKeys.Clear();
+        _world.Step(dt, false);
+        SyncFromBodies();
+        FindTriggerPairs();
+        _pairs.Deliver(this);
+        DeliverContacts();
+    }
+
+    public void BeforeDraw()
+    {
+        float a = _engine.Time.InterpolationAlpha;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var t = b.Transform;
+            if (t.Version != b.SyncedVersion || (b.PrevPosition == b.CurrPosition && b.PrevRotation == b.CurrRotation))
+            {
+                t.ClearRenderPose();
+                continue;
+            }
+            t.SetRenderPose(Vector3.Lerp(b.PrevPosition, b.CurrPosition, a), Quaternion.Slerp(b.PrevRotation, b.CurrRotation, a));
+        }
+    }
+
+    void SyncToBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var jb = b.Jb!;
+            var t = b.Transform;
+            if (t.Version != b.SyncedVersion)
+            {
+                jb.Position = t.Position;
+                jb.Orientation = t.Rotation;
+                b.PrevPosition = b.CurrPosition = t.Position;
+                b.PrevRotation = b.CurrRotation = t.Rotation;
+                b.SyncedVersion = t.Version;
+                jb.SetActivationState(true);
+            }
+            if (b.HasMoveTarget)
+            {
+                if (b.IsKinematic) jb.Velocity = (b.MoveTarget - (Vector3)jb.Position) / dt;
+                else jb.Position = b.MoveTarget;
+                jb.SetActivationState(true);
+            }
+            if (b.HasRotateTarget)
+            {
+                if (b.IsKinematic) jb.AngularVelocity = AngularVelocityBetween(jb.Orientation, b.RotateTarget, dt);
+                else jb.Orientation = b.RotateTarget;
+                jb.SetActivationState(true);
+            }
+        }
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var c = _static[i];
+            var t = c.Transform;
+            if (t.Version == c.SyncedVersion) continue;
+            if (t.LossyScale != c.SyncedScale) { _rebuild.Add(c); continue; }
+            c.Owner!.Position = t.Position;
+            c.Owner.Orientation = t.Rotation;
+            c.SyncedVersion = t.Version;
+        }
+        if (_rebuild.Count == 0) return;
+        foreach (var c in _rebuild) Rebuild(c);
+        _rebuild.Clear();
+    }
+
+    static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var q = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (q.W < 0) q = -q;
+        float s = MathF.Sqrt(MathF.Max(0, 1 - q.W * q.W));
+        if (s < 1e-6f) return Vector3.Zero;
+        float angle = 2 * MathF.Acos(Math.Clamp(q.W, -1, 1));
+        return new Vector3(q.X, q.Y, q.Z) / s * (angle / dt);
+    }
+
+    void SyncFromBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var jb = b.Jb!;
+            bool moved = b.HasMoveTarget || b.HasRotateTarget;
+            if (moved && b.IsKinematic)
+            {
+                if (b.HasMoveTarget) jb.Position = b.MoveTarget;
+                if (b.HasRotateTarget) jb.Orientation = b.RotateTarget;
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
+            b.HasMoveTarget = b.HasRotateTarget = false;
+            b.PrevPosition = b.CurrPosition;
+            b.PrevRotation = b.CurrRotation;
+            if (!moved && (!jb.IsActive || b.IsKinematic)) continue;
+            Vector3 p = jb.Position;
+            Quaternion r = jb.Orientation;
+            b.CurrPosition = p;
+            b.CurrRotation = r;
+            b.Transform.SetPositionAndRotation(p, r);
+            b.SyncedVersion = b.Transform.Version;
+        }
+    }
+
+    public void Dispose() => _world.Dispose();
+}

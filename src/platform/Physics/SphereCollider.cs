@@ -1,0 +1,22 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Plantas.Platform;
+
+/// <summary>A sphere around <see cref="Collider.Center"/>; the largest scale axis scales the radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius == value) return; _radius = value; Changed(); }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        return new SphereShape(MathF.Max(1e-4f, _radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z))));
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Plantas.Platform;
+
+/// <summary>A rectangle of <see cref="Size"/> (full width and height) around <see cref="Collider2D.Offset"/>.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    Vector2 _size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => _size;
+        set { if (_size == value) return; _size = value; Changed(); }
+    }
+
+    internal override Shape CreateShape(Vector3 scale, Vector2 center, float angle)
+    {
+        float hx = MathF.Max(1e-3f, MathF.Abs(_size.X * scale.X) * 0.5f);
+        float hy = MathF.Max(1e-3f, MathF.Abs(_size.Y * scale.Y) * 0.5f);
+        return new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(hx, hy, new AVec(center.X, center.Y), angle), 1f);
+    }
+}

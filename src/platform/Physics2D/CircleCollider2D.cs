@@ -1,0 +1,23 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Plantas.Platform;
+
+/// <summary>A circle around <see cref="Collider2D.Offset"/>; the larger of the x and y scales scales the radius.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius == value) return; _radius = value; Changed(); }
+    }
+
+    internal override Shape CreateShape(Vector3 scale, Vector2 center, float angle)
+    {
+        float r = MathF.Max(1e-3f, _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        return new CircleShape(r, 1f) { Position = new AVec(center.X, center.Y) };
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Plantas.Platform;
+
+/// <summary>2D physics as game code sees it: casts and settings of the running engine's 2D world.</summary>
+public static class Physics2D
+{
+    static PhysicsWorld2D W => PhysicsWorld2D.Of(Engine.Current ?? throw new InvalidOperationException("No engine is running."));
+
+    public static bool QueriesHitTriggers
+    {
+        get => W.QueriesHitTriggers;
+        set => W.QueriesHitTriggers = value;
+    }
+
+    public static Vector2 Gravity
+    {
+        get => W.Gravity;
+        set => W.Gravity = value;
+    }
+
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity) =>
+        W.Raycast(origin, direction, distance, LayerMask.Everything);
+
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, LayerMask mask) =>
+        W.Raycast(origin, direction, distance, mask);
+
+    public static RaycastHit2D BoxCast(Vector2 origin, Vector2 size, float angle, Vector2 direction, float distance, LayerMask mask) =>
+        W.BoxCast(origin, size, angle, direction, distance, mask);
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Plantas.Platform;
+
+/// <summary>
+/// The 2D physics world of an engine, made on first use (<see cref="Of"/>), stepped with the engine's fixed
+/// step. Triggers are sensors the solver ignores; their overlaps are found by queries after each step, so a
+/// static sensor hears kinematic bodies and a sleeping body inside keeps reporting stay. Bodies and
+/// colliders that come or go while the library world is busy are queued until the step is over.
+/// </summary>
+public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D>
+{
+    const int Enter = 0, Stay = 1, Exit = 2;
+    static readonly Comparison<Collider2D> s_byId = (a, b) => a.Id.CompareTo(b.Id);
+
+    readonly Engine _engine;
+    readonly AWorld _world;
+    readonly List<RigidBody2D> _bodies = new();
+    readonly List<Collider2D> _colliders = new();
+    readonly List<Collider2D> _triggers = new();
+    readonly List<Collider2D> _static = new();
+    readonly List<Collider2D> _candidates = new();
+    readonly List<Collider2D> _rebuild = new();
+    readonly List<(Component item, bool add)> _deferred = new();
+    readonly PairTracker<Collider2D> _pairs = new();
+    readonly QueryReportFixtureDelegate _collect;
+    Collider2D? _querying;
+
+    PhysicsWorld2D(Engine engine)
+    {
+        _engine = engine;
+        _world = new AWorld(new AVec(0, -9.81f));
+        _collect = Collect;
+        _rayReport = RayReport;
+    }
+
+    public static PhysicsWorld2D Of(Engine engine)
+    {
+        var m = engine.GetModule<PhysicsWorld2D>();
+        if (m != null) return m;
+        m = new PhysicsWorld2D(engine);
+        engine.AddModule(m);
+        return m;
+    }
+
+    /// <summary>Whether ray and box casts report triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public Vector2 Gravity
+    {
+        get => new(_world.Gravity.X, _world.Gravity.Y);
+        set => _world.Gravity = new AVec(value.X, value.Y);
+    }
+
+    public int BodyCount => _bodies.Count;
+
+    // ---- the step ----
+
+    public void PhysicsStep(float dt)
+    {
+        SyncToBodies(dt);
+        _world.Step(dt);
+        SyncFromBodies();
+        ApplyDeferred();
+        FindTriggerPairs();
+        _pairs.Deliver(this);
+    }
+
+    public void BeforeDraw()
+    {
+        float a = _engine.Time.InterpolationAlpha;
+        foreach (var b in _bodies)
+        {
+            var t = b.Transform;
+            if (t.Version != b.SyncedVersion || (b.PrevPosition == b.CurrPosition && b.PrevRotation == b.CurrRotation))
+            {
+                t.ClearRenderPose();
+                continue;
+            }
+            t.SetRenderPose(Vector3.Lerp(b.PrevPosition, b.CurrPosition, a), Quaternion.Slerp(b.PrevRotation, b.CurrRotation, a));
+        }
+    }
+
+    /// <summary>The turn about z of a rotation: the angle of its x axis in the x–y plane, in radians.</summary>
+    internal static float AngleOf(Quaternion q)
+    {
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(x.Y, x.X);
+    }
+
+    void SyncToBodies(float dt)
+    {
+        var g = _world.Gravity;
+        foreach (var b in _bodies)
+        {
+            var ab = b.Ab!;
+            var t = b.Transform;
+            if (t.Version != b.SyncedVersion)
+            {
+                var p = t.Position;
+                b.SyncedAngle = AngleOf(t.Rotation);
+                ab.SetTransform(new AVec(p.X, p.Y), b.SyncedAngle);
+                ab.Awake = true;
+                b.PrevPosition = b.CurrPosition = p;
+                b.PrevRotation = b.CurrRotation = t.Rotation;
+                b.SyncedVersion = t.Version;
+            }
+            if (b.HasMoveTarget)
+            {
+                var target = new AVec(b.MoveTarget.X, b.MoveTarget.Y);
+                if (b.BodyType == RigidBodyType2D.Kinematic) ab.LinearVelocity = (target - ab.Position) / dt;
+                else ab.SetTransform(target, ab.Rotation);
+                ab.Awake = true;
+            }
+            if (b.BodyType == RigidBodyType2D.Dynamic && b.GravityScale != 1f && b.GravityScale != 0f)
+                ab.ApplyForce(g * (b.GravityScale * ab.Mass));
+            var frozen = b.Constraints;
+            if ((frozen & RigidBodyConstraints2D.FreezePosition) != 0)
+            {
+                var v = ab.LinearVelocity;
+                if ((frozen & RigidBodyConstraints2D.FreezePositionX) != 0) v.X = 0;
+                if ((frozen & RigidBodyConstraints2D.FreezePositionY) != 0) v.Y = 0;
+                ab.LinearVelocity = v;
+                b.HeldPosition = new Vector2(ab.Position.X, ab.Position.Y);
+            }
+        }
+        foreach (var c in _static)
+        {
+            var t = c.Transform;
+            if (PhysicsLayers.Of(c.Object) != c.SyncedLayer) SetCategories(c);
+            if (t.Version == c.SyncedVersion) continue;
+            if (t.LossyScale != c.SyncedScale) { _rebuild.Add(c); continue; }
+            var p = t.Position;
+            c.Owner!.SetTransform(new AVec(p.X, p.Y), AngleOf(t.Rotation));
+            c.SyncedVersion = t.Version;
+        }
+        foreach (var c in _colliders)
+            if (c.Body != null && PhysicsLayers.Of(c.Object) != c.SyncedLayer) SetCategories(c);
+        if (_rebuild.Count == 0) return;
+        foreach (var c in _rebuild) Rebuild(c);
+        _rebuild.Clear();
+    }
+
+    void SyncFromBodies()
+    {
+        foreach (var b in _bodies)
+        {
+            var ab = b.Ab!;
+            bool moved = b.HasMoveTarget;
+            if (moved && b.BodyType == RigidBodyType2D.Kinematic)
+            {
+                ab.SetTransform(new AVec(b.MoveTarget.X, b.MoveTarget.Y), ab.Rotation);
+                ab.LinearVelocity = AVec.Zero;
+            }
+            b.HasMoveTarget = false;
+            var frozen = b.Constraints & RigidBodyConstraints2D.FreezePosition;
+            if (frozen != 0)
+            {
+                var p = ab.Position;
+                if ((frozen & RigidBodyConstraints2D.FreezePositionX) != 0) p.X = b.HeldPosition.X;
+                if ((frozen & RigidBodyConstraints2D.FreezePositionY) != 0) p.Y = b.HeldPosition.Y;
+                if (p != ab.Position) ab.SetTransform(p, ab.Rotation);
+            }
+            b.PrevPosition = b.CurrPosition;
+            b.PrevRotation = b.CurrRotation;
+            if (!moved && (!ab.Awake || b.BodyType == RigidBodyType2D.Static)) continue;
+            var t = b.Transform;
+            var pos = t.Position;
+            var np = new Vector3(ab.Position.X, ab.Position.Y, pos.Z);
+            float angle = ab.Rotation;
+            var rot = t.Rotation;
+            if (angle != b.SyncedAngle)
+                rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - b.SyncedAngle) * rot);
+            b.SyncedAngle = angle;
+            b.CurrPosition = np;
+            b.CurrRotation = rot;
+            t.SetPositionAndRotation(np, rot);
+            b.SyncedVersion = t.Version;
+        }
+    }
+}
