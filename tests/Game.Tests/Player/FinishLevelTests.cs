@@ -1,0 +1,40 @@
+using Plantas.Platform;
+using Plantas.Shell;
+using Plantas.Tests.Shell;
+
+namespace Plantas.Tests.Player;
+
+/// <summary>The finish line wins the level.</summary>
+public class FinishLevelTests
+{
+    [Fact]
+    public void Crossing_the_line_plays_confetti_wins_with_the_troop_size_and_the_win_button_moves_on()
+    {
+        using var g = new ShellGame();
+        g.BootToLevel();
+        g.Input.Pointer = true;
+        g.Step();
+        Assert.False(UIManager.s_IsPaused);
+        g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
+        g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
+        var confetti = g.Finish.c_Confetti!;
+
+        g.Finish.FinishReached();
+
+        Assert.True(confetti.IsPlaying);
+        var report = g.Reports("level_finish").Single();
+        Assert.Equal((true, 2, "1"), (report.Win, report.Score, report.Level));
+        Assert.True(g.Hud("Win").ActiveSelf);
+
+        // A Planta crossing after the player: confetti again, but the level was already won.
+        confetti.Stop();
+        g.Finish.FinishReached();
+        Assert.True(confetti.IsPlaying);
+        Assert.Single(g.Reports("level_finish"));
+
+        g.Hud<Button>("Win/NextButton").Click();
+        g.StepUntilLoaded();
+        Assert.Equal("Scene2", g.ActiveScene);
+        Assert.Equal(2, g.StoredOnDisk().Get("levelKey"));
+    }
+}
