@@ -152,15 +152,18 @@ public class BootTests
     }
 
     [Fact]
-    public void The_loading_bar_starts_empty_while_the_loading_screen_shows_and_the_screen_goes_once_loaded()
+    public void The_loading_bar_fills_while_the_loading_screen_shows_and_the_screen_goes_once_loaded()
     {
         using var g = new ShellGame();
         g.Boot();
         Assert.True(g.Hud("Loading").ActiveSelf);
         Assert.Equal(0, g.Hud<Slider>("Loading/Slider").Value);
-        Assert.Equal("0", g.Logs.Last());
+        for (int i = 0; i < 10 && g.Hud<Slider>("Loading/Slider").Value < 1; i++) g.Step();
+        Assert.Equal(1, g.Hud<Slider>("Loading/Slider").Value);  // loaded (0.9), waiting to switch
+        Assert.True(g.Hud("Loading").ActiveSelf);
         g.StepUntilLoaded();
         Assert.False(g.Hud("Loading").ActiveSelf);
+        ShellGame.InOrder(g.Sequence(), "Load level 1", "0", "1", "Level Loaded: Scene1");
     }
 
     [Theory]

@@ -7,7 +7,7 @@ namespace Plantas.Tests.Shell;
 /// <summary>The tutorial hand on the start overlay.</summary>
 public class TutorialTests
 {
-    /// <summary>Boots with the hand set up; the level scene loads at the end of the first frame of <paramref name="dt"/>.</summary>
+    /// <summary>Boots with the hand set up, in frames of <paramref name="dt"/>, until the level scene has just loaded.</summary>
     static ShellGame WithHand(Tutorial.TutorialType type, Vector2 start, float dt = ShellGame.Dt)
     {
         var g = new ShellGame();
@@ -18,7 +18,7 @@ public class TutorialTests
             tutorial.c_Hand!.AnchoredPosition = start;
         };
         g.Boot();
-        g.Step(1, dt);
+        for (int i = 0; i < 10 && g.ActiveScene != "Scene1"; i++) g.Step(1, dt);
         Assert.Equal("Scene1", g.ActiveScene);
         return g;
     }
