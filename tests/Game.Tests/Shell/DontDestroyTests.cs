@@ -45,6 +45,28 @@ public class DontDestroyTests
     }
 
     [Fact]
+    public void Opening_the_boot_scene_again_restarts_the_stored_level_and_keeps_the_first_shell()
+    {
+        using var g = new ShellGame(s => s.Set("levelKey", 4));
+        g.BootToLevel();
+        var shell = g.Shell;
+        int tutorialCalls = g.Logs.Count(l => l.StartsWith("InitStartTutorial"));
+
+        Scenes.Load("Scene0");
+        g.Step();
+        Assert.Equal("Scene0", g.ActiveScene);
+        Assert.Equal(tutorialCalls, g.Logs.Count(l => l.StartsWith("InitStartTutorial"))); // the boot scene is no level
+        Assert.Equal(2, g.Reports("level_start").Count);
+        g.Step();
+        Assert.Single(g.Engine.World.Objects, o => o.Tag == "Canvas" && o.IsAlive);
+        Assert.Same(shell, SceneObject.FindWithTag("Canvas"));
+
+        g.StepUntilLoaded();
+        Assert.Equal("Scene4", g.ActiveScene);
+        Assert.Equal(2, g.Logs.Count(l => l == "Level Loaded: Scene4"));
+    }
+
+    [Fact]
     public void Two_objects_of_one_tag_arriving_together_both_remove_themselves()
     {
         using var g = new ShellGame();

@@ -149,7 +149,7 @@ public sealed class ShellGame : IDisposable
     void BuildShell()
     {
         var shell = new SceneObject("Canvas") { Tag = "Canvas" };
-        Shell = shell;
+        if (Shell == null || !Shell.IsAlive) Shell = shell;
         shell.AddComponent<LevelManager>();
         shell.AddComponent<DontDestroy>().tag = "Canvas";
         shell.AddComponent<Save>();
