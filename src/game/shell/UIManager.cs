@@ -48,6 +48,15 @@ public sealed class UIManager : Component
     /// <summary>The level is paused (start overlay, game over).</summary>
     public static bool s_IsPaused;
 
+    // Steering calls InitStartTutorial(false) every frame the pointer is held: its log line is not built each time.
+    static readonly string[] s_TutorialLines =
+    {
+        "InitStartTutorial False, level over False",
+        "InitStartTutorial False, level over True",
+        "InitStartTutorial True, level over False",
+        "InitStartTutorial True, level over True",
+    };
+
     public int Place { get => m_Place; set => m_Place = value; }
     public int Score { get => m_Score; set => m_Score = value; }
 
@@ -120,7 +129,7 @@ public sealed class UIManager : Component
     /// </summary>
     public void InitStartTutorial(bool _Flag)
     {
-        Log.Line("InitStartTutorial " + (_Flag ? "True" : "False") + ", level over " + (s_IsLevelOver ? "True" : "False"));
+        Log.Line(s_TutorialLines[(_Flag ? 2 : 0) + (s_IsLevelOver ? 1 : 0)]);
         if (s_IsLevelOver || m_IsGameOver) return;
         c_StartTutorial?.SetActive(_Flag);
         s_IsPaused = _Flag;
