@@ -25,6 +25,7 @@ public class ShellFrameBench
         _engine.Scenes.Register("Scene0", () => _ =>
         {
             var shell = new SceneObject("Canvas") { Tag = "Canvas" };
+            shell.AddComponent<Canvas>();
             shell.AddComponent<LevelManager>();
             shell.AddComponent<DontDestroy>();
             shell.AddComponent<Save>();
@@ -35,6 +36,7 @@ public class ShellFrameBench
             shell.AddComponent<Shell.Timer>();
             var start = new SceneObject("StartTutorial");
             start.Transform.SetParent(shell.Transform);
+            start.AddComponent<RectTransform>();
             var hand = new SceneObject("Hand");
             hand.Transform.SetParent(start.Transform);
             var tutorial = start.AddComponent<Tutorial>();

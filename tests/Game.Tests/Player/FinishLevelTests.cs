@@ -12,8 +12,7 @@ public class FinishLevelTests
     {
         using var g = new ShellGame();
         g.BootToLevel();
-        g.Input.Pointer = true;
-        g.Step();
+        g.Click(); // the first tap: the overlay goes as the pointer comes down
         Assert.False(UIManager.s_IsPaused);
         g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
         g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
@@ -32,7 +31,8 @@ public class FinishLevelTests
         Assert.True(confetti.IsPlaying);
         Assert.Single(g.Reports("level_finish"));
 
-        g.Hud<Button>("Win/NextButton").Click();
+        g.Click(); // on the win panel's button, in the middle of the screen
+        Assert.Contains("Game Finished Event: Next Level: 0", g.Logs);
         g.StepUntilLoaded();
         Assert.Equal("Scene2", g.ActiveScene);
         Assert.Equal(2, g.StoredOnDisk().Get("levelKey"));

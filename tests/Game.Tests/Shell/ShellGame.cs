@@ -11,14 +11,17 @@ namespace Plantas.Tests.Shell;
 public sealed class HeldInput : IInputSource
 {
     public bool Pointer;
+    /// <summary>Pointer position in screen pixels (origin top left); the middle of the 1080 × 1920 screen by default.</summary>
+    public Vector2 Position = new(540, 960);
     public int Touches;
     public readonly HashSet<Key> Keys = new();
 
     public void Poll(InputState state)
     {
+        state.PointerPosition = Position;
         state.SetButton(0, Pointer);
         Span<Touch> touches = stackalloc Touch[10];
-        for (int i = 0; i < Touches; i++) touches[i] = new Touch(i, new Vector2(500, 900));
+        for (int i = 0; i < Touches; i++) touches[i] = new Touch(i, Position);
         state.SetTouches(touches[..Touches]);
         foreach (Key k in Enum.GetValues<Key>()) state.SetKey(k, Keys.Contains(k));
     }
@@ -150,6 +153,7 @@ public sealed class ShellGame : IDisposable
     {
         var shell = new SceneObject("Canvas") { Tag = "Canvas" };
         if (Shell == null || !Shell.IsAlive) Shell = shell;
+        shell.AddComponent<Canvas>();
         shell.AddComponent<LevelManager>();
         shell.AddComponent<DontDestroy>().tag = "Canvas";
         shell.AddComponent<Save>();
@@ -232,6 +236,15 @@ public sealed class ShellGame : IDisposable
         confetti.Transform.SetParent(finish.Transform, keepWorldPose: false);
         finish.AddComponent<FinishLevel>().c_Confetti = confetti.AddComponent<ParticleEffect>();
         ConfigureLevel?.Invoke(scene);
+    }
+
+    /// <summary>Presses the pointer for a frame and lets go (a click on whatever is under <see cref="HeldInput.Position"/>).</summary>
+    public void Click()
+    {
+        Input.Pointer = true;
+        Step();
+        Input.Pointer = false;
+        Step();
     }
 
     public void Dispose()
