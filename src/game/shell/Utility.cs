@@ -134,16 +134,18 @@ public sealed class Utility : Component
     }
 
     /// <summary>
-    /// With <see cref="debug_sphereTracking"/> on, places a marker object tagged "DebugSphere" at
-    /// <paramref name="_Target"/>, named "TARGET SPHERE" when <paramref name="_Color"/> is opaque red.
-    /// It carries no collider. It is drawn once the renderer offers a sphere primitive; until then it
-    /// only marks the spot (and shows in dumps).
+    /// With <see cref="debug_sphereTracking"/> on, places a sphere of <paramref name="_Color"/> at
+    /// <paramref name="_Target"/>, named "TARGET SPHERE" when the colour is opaque red. It has no
+    /// collider, so it never gets in the way of play.
     /// </summary>
     public SceneObject? DebugSphere(Vector3 _Target, Color _Color)
     {
         if (!debug_sphereTracking) return null;
-        var sphere = new SceneObject(_Color == new Color(1, 0, 0, 1) ? "TARGET SPHERE" : "Sphere") { Tag = "DebugSphere" };
+        var sphere = new SceneObject(_Color == new Color(1, 0, 0, 1) ? "TARGET SPHERE" : "Sphere");
         sphere.Transform.Position = _Target;
+        var renderer = sphere.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
+        renderer.Material = new Material("Debug Sphere", ShaderVariant.Unlit) { Color = _Color };
         return sphere;
     }
 }

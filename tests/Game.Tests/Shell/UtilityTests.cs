@@ -152,6 +152,9 @@ public class UtilityTests
         var target = g.Utility.DebugSphere(new Vector3(1, 2, 3), Color.Red)!;
         Assert.Equal("TARGET SPHERE", target.Name);
         Assert.Equal(new Vector3(1, 2, 3), target.Transform.Position);
+        var renderer = target.GetComponent<MeshRenderer>()!;
+        Assert.Equal("sphere", renderer.Mesh!.Name);
+        Assert.Equal(Color.Red, renderer.DrawnMaterial!.Color);
         Assert.Equal("Sphere", g.Utility.DebugSphere(Vector3.Zero, Color.Blue)!.Name);
     }
 }
