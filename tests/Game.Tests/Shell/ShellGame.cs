@@ -47,11 +47,7 @@ public sealed class ShellGame : IDisposable
     public ShellGame(Action<SettingsStore>? storedBefore = null)
     {
         Layers.Reset();
-        UIManager.s_IsPaused = false;
-        UIManager.s_IsLevelOver = false;
-        Timer.m_TimerIsRunning = false;
-        Tutorial.t = 0;
-        ObjectPool.Instance = null;
+        ResetStatics();
 
         _dir = Directory.CreateTempSubdirectory("plantas-shell-");
         if (storedBefore != null)
@@ -73,6 +69,16 @@ public sealed class ShellGame : IDisposable
             Engine.Scenes.Register(name, () => BuildLevel);
         }
         Engine.Scenes.SetBuildOrder(order);
+    }
+
+    /// <summary>Game statics outlive an engine: every run starts them afresh.</summary>
+    public static void ResetStatics()
+    {
+        UIManager.s_IsPaused = false;
+        UIManager.s_IsLevelOver = false;
+        Timer.m_TimerIsRunning = false;
+        Tutorial.t = 0;
+        ObjectPool.Instance = null;
     }
 
     public Engine Engine { get; }
