@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plantas.Platform;
 using Plantas.Shell;
 using Plantas.Tests.Shell;
@@ -17,8 +18,13 @@ public class FinishLevelTests
         g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
         g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
         var confetti = g.Finish.c_Confetti!;
+        var player = SceneObject.FindWithTag("Player")!;
 
-        g.Finish.FinishReached();
+        player.Transform.Position = new Vector3(0, 0, 10);
+        g.Step(3);
+        Assert.False(confetti.IsPlaying);
+        player.Transform.Position = new Vector3(0, 0, 20); // over the line
+        g.Step(3);
 
         Assert.True(confetti.IsPlaying);
         var report = g.Reports("level_finish").Single();
@@ -27,7 +33,11 @@ public class FinishLevelTests
 
         // A Planta crossing after the player: confetti again, but the level was already won.
         confetti.Stop();
-        g.Finish.FinishReached();
+        var planta = new SceneObject("Planta");
+        planta.AddComponent<RigidBody>().IsKinematic = true;
+        planta.AddComponent<SphereCollider>();
+        planta.Transform.Position = new Vector3(1, 0, 20);
+        g.Step(3);
         Assert.True(confetti.IsPlaying);
         Assert.Single(g.Reports("level_finish"));
 

@@ -55,10 +55,8 @@ public class ContentRunTests
             "at 10 pointer down 540 1500",
             "at 11 pointer up",
             "at 20 joystick 0 1",
-            "at 220 joystick 0 0",
-            // The finish line's trigger volume comes with physics; until then the crossing is called.
-            "at 230 call Level/Finish FinishLevel.FinishReached",
-            "at 240 click Canvas/Win/NextButton");
+            "at 240 joystick 0 0",
+            "at 250 click Canvas/Win/NextButton");
         ShellGame.InOrder(Lines(trace),
             "InitStartTutorial False, level over False",
             "report level_finish 1 win=True",

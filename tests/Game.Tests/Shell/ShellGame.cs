@@ -236,8 +236,13 @@ public sealed class ShellGame : IDisposable
         new SceneObject("Ground");
         var player = new SceneObject("Player") { Tag = "Player" };
         player.AddComponent<FollowFormation>();
+        player.AddComponent<RigidBody>().IsKinematic = true;
+        player.AddComponent<SphereCollider>();
         var finish = new SceneObject("Finish") { Tag = "Finish" };
         finish.Transform.Position = new Vector3(0, 0, 20);
+        var line = finish.AddComponent<BoxCollider>();
+        line.IsTrigger = true;
+        line.Size = new Vector3(8, 2, 1);
         var confetti = new SceneObject("Confetti");
         confetti.Transform.SetParent(finish.Transform, keepWorldPose: false);
         finish.AddComponent<FinishLevel>().c_Confetti = confetti.AddComponent<ParticleEffect>();
