@@ -1,0 +1,44 @@
+using Plantas.Platform;
+
+namespace Plantas.Shell;
+
+/// <summary>
+/// Tells the shell what to do when a scene has loaded: the boot scene "Scene0" starts the stored
+/// level; any other scene is a level, for which the HUD, the debug services and the pools start over.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    internal Save? c_Save;
+    internal UIManager? c_UIManager;
+    internal ObjectPool? c_ObjectPool;
+    internal Utility? c_Utility;
+
+    protected override void OnCreate()
+    {
+        c_Save = GetComponent<Save>();
+        c_UIManager = SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
+        c_ObjectPool = GetComponent<ObjectPool>();
+        c_Utility = GetComponent<Utility>();
+    }
+
+    protected override void OnEnable() => Scenes.SceneLoaded += OnLevelFinishedLoading;
+
+    protected override void OnDisable() => Scenes.SceneLoaded -= OnLevelFinishedLoading;
+
+    /// <summary>
+    /// Runs after every scene load (a reload of the same level too), once the scene's components are
+    /// created and enabled and before their first frame.
+    /// </summary>
+    public void OnLevelFinishedLoading(Scene _Scene, LoadSceneMode _Mode)
+    {
+        Log.Line("Level Loaded: " + _Scene.Name);
+        if (_Scene.Name == "Scene0")
+        {
+            c_Save?.OnStartLoadLevel();
+            return;
+        }
+        c_UIManager?.OnLoadLevel();
+        c_Utility?.OnLoadLevel();
+        c_ObjectPool?.OnLoadLevel();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Plantas.Platform;
+
+namespace Plantas.Shell;
+
+/// <summary>
+/// Pre-made copies of template objects by tag, so effects, coins, popups and Plantas appear during
+/// play without creating objects. The queues are rebuilt at every level load, in the level scene, and
+/// spawning recycles the copies in turn: the pool never grows.
+/// </summary>
+public sealed class ObjectPool : Component
+{
+    /// <summary>The pool of the current level; set at each level load.</summary>
+    public static ObjectPool? Instance;
+
+    /// <summary>The pool records in authored order: one for every tag the levels spawn.</summary>
+    public List<Pool> pools = new();
+
+    internal Dictionary<string, Queue<SceneObject>> poolDictionary = new();
+    readonly Dictionary<string, Pool> m_Records = new();
+    internal Utility? util;
+
+    protected override void OnCreate() => util = GetComponent<Utility>();
+
+    /// <summary>After each level load, after the HUD and the debug services: builds the pools and becomes <see cref="Instance"/>.</summary>
+    public void OnLoadLevel() => LoadPool();
+
+    /// <summary>
+    /// Makes <c>size</c> inactive copies of each record's template in the current scene. A record
+    /// whose tag is already taken is skipped with a warning (the first one wins); a record without a
+    /// template or with size 0 gives an empty pool, whose spawns yield none.
+    /// </summary>
+    public void LoadPool()
+    {
+        poolDictionary = new Dictionary<string, Queue<SceneObject>>();
+        m_Records.Clear();
+        foreach (var record in pools)
+        {
+            if (poolDictionary.ContainsKey(record.tag))
+            {
+                Log.Warning("Pool with tag " + record.tag + " is listed twice; the first record is used.");
+                continue;
+            }
+            var queue = new Queue<SceneObject>(Math.Max(record.size, 0));
+            if (record.template is { IsAlive: true } template)
+                for (int i = 0; i < record.size; i++) queue.Enqueue(MakeCopy(template));
+            poolDictionary.Add(record.tag, queue);
+            m_Records.Add(record.tag, record);
+        }
+        Instance = this;
+    }
+
+    /// <summary>
+    /// An inactive copy in the current scene. A detached template is copied while switched off, so
+    /// the copy's handlers first run when it is spawned rather than once for nothing at load.
+    /// </summary>
+    static SceneObject MakeCopy(SceneObject _Template)
+    {
+        bool switchOff = _Template.IsTemplate && _Template.ActiveSelf;
+        if (switchOff) _Template.SetActive(false);
+        var copy = SceneObject.Instantiate(_Template);
+        if (switchOff) _Template.SetActive(true);
+        copy.SetActive(false);
+        return copy;
+    }
+
+    /// <summary>
+    /// Takes the copy at the head of the <paramref name="_Tag"/> queue, activates it (its enabled
+    /// handlers run when it was inactive), moves it to <paramref name="_Position"/>, plays its
+    /// particle effect and puts it back at the tail. A copy that level code destroyed is replaced by
+    /// a fresh copy of the template, so the queue keeps its size. None, with a warning, for an
+    /// unknown tag or an empty pool.
+    /// </summary>
+    public SceneObject? SpawnFromPool(string _Tag, Vector3 _Position)
+    {
+        if (!poolDictionary.TryGetValue(_Tag, out var queue))
+        {
+            Log.Warning("Pool with tag " + _Tag + "doesn't exist.");
+            return null;
+        }
+        if (queue.Count == 0)
+        {
+            Log.Warning("Pool with tag " + _Tag + " is empty.");
+            return null;
+        }
+        var obj = queue.Dequeue();
+        if (!obj.IsAlive)
+        {
+            var template = m_Records.TryGetValue(_Tag, out var record) ? record.template : null;
+            if (template is not { IsAlive: true })
+            {
+                Log.Warning("Pool with tag " + _Tag + " lost its template.");
+                return null;
+            }
+            obj = MakeCopy(template);
+        }
+        obj.SetActive(true);
+        obj.Transform.Position = _Position;
+        obj.GetComponent<ParticleEffect>()?.Play();
+        queue.Enqueue(obj);
+        return obj;
+    }
+}

@@ -1,0 +1,42 @@
+using Plantas.Platform;
+
+namespace Plantas.Shell;
+
+/// <summary>
+/// The start menu: a tap-to-start panel and a countdown panel. Its operations are meant for UI
+/// events and animation events in the level data; no component calls them.
+/// </summary>
+public sealed class StartLevelUI : Component
+{
+    public SceneObject? tapToStartMenu;
+    public SceneObject? countDownMenu;
+    public TextLabel? countDownText;
+    /// <summary>Player-name label; nothing writes it.</summary>
+    public TextLabel? nameField;
+
+    public void InitTapToStartMenu()
+    {
+        tapToStartMenu?.SetActive(true);
+        countDownMenu?.SetActive(false);
+    }
+
+    public void InitCountDownMenu()
+    {
+        tapToStartMenu?.SetActive(false);
+        countDownMenu?.SetActive(true);
+    }
+
+    public void SetCountDownText(string _Text)
+    {
+        if (countDownText != null) countDownText.Text = _Text;
+    }
+
+    public void InitStartGame()
+    {
+        tapToStartMenu?.SetActive(false);
+        countDownMenu?.SetActive(false);
+    }
+
+    /// <summary>Does nothing: the game keeps no player name.</summary>
+    public void SetNameText(string _Name) { }
+}

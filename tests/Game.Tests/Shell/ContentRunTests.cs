@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Plantas.App;
+using Plantas.Platform;
+
+namespace Plantas.Tests.Shell;
+
+/// <summary>The game as shipped: the boot scene and level files under content/, run headless.</summary>
+public class ContentRunTests
+{
+    static (List<JsonElement> trace, SettingsStore stored) Run(int frames, params string[] script)
+    {
+        ShellGame.ResetStatics();
+        var dir = Directory.CreateTempSubdirectory("plantas-content-");
+        var trace = Path.Combine(dir.FullName, "t.jsonl");
+        var data = Path.Combine(dir.FullName, "data");
+        var args = new List<string> { "--headless", "--frames", frames.ToString(), "--data-dir", data, "--trace", trace };
+        if (script.Length > 0)
+        {
+            var file = Path.Combine(dir.FullName, "script.txt");
+            File.WriteAllLines(file, script);
+            args.AddRange(new[] { "--script", file });
+        }
+        var errors = new StringWriter();
+        int code = Runner.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        var events = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return (events, new SettingsStore(Path.Combine(data, "settings.json")));
+    }
+
+    static List<string> Lines(List<JsonElement> trace) => trace.Select(e =>
+    {
+        string Str(string name) => e.TryGetProperty(name, out var v) ? v.ToString() : "";
+        return Str("kind") switch
+        {
+            "log" => Str("text"),
+            "analytics" => $"report {Str("event")} {Str("level")}" + (e.TryGetProperty("win", out var w) ? $" win={w}" : ""),
+            var k => k,
+        };
+    }).ToList();
+
+    [Fact]
+    public void A_first_launch_boots_into_level_1_behind_the_loading_screen()
+    {
+        var (trace, stored) = Run(300);
+        ShellGame.InOrder(Lines(trace),
+            "Level Loaded: Scene0", "load level 1", "report level_start 1", "Load level 1", "Level Loaded: Scene1",
+            "InitStartTutorial True, level over False");
+        Assert.Equal(1, stored.Get("levelKey"));
+    }
+
+    [Fact]
+    public void Tap_walk_finish_and_the_win_panels_button_store_level_2()
+    {
+        var (trace, stored) = Run(300,
+            "at 10 pointer down 540 1500",
+            "at 11 pointer up",
+            "at 20 joystick 0 1",
+            "at 240 joystick 0 0",
+            "at 250 click Canvas/Win/NextButton");
+        ShellGame.InOrder(Lines(trace),
+            "InitStartTutorial False, level over False",
+            "report level_finish 1 win=True",
+            "Game Finished Event: Next Level: 0",
+            "report level_start 2",
+            "Level Loaded: Scene2");
+        Assert.Equal(2, stored.Get("levelKey"));
+    }
+}
