@@ -22,19 +22,19 @@ internal sealed class SceneBuilder
     void Build(Plan plan, bool template)
     {
         var b = new BuildContext(plan, Template);
-        foreach (var spec in plan.Objects)
+        foreach (var entry in plan.Objects)
         {
-            var o = template ? SceneObject.CreateTemplate(spec.Name) : new SceneObject(spec.Name);
-            b.Objects[spec.Index] = o;
-            o.Tag = spec.Tag;
-            o.Layer = spec.Layer;
-            if (spec.Parent != null && !spec.Parent.IsFileTop) o.Transform.SetParent(b.Objects[spec.Parent.Index].Transform, keepWorldPose: false);
-            o.Transform.LocalPosition = spec.Position;
-            o.Transform.LocalRotation = Euler.ToQuaternion(spec.Euler);
-            o.Transform.LocalScale = spec.Scale;
+            var o = template ? SceneObject.CreateTemplate(entry.Name) : new SceneObject(entry.Name);
+            b.Objects[entry.Index] = o;
+            o.Tag = entry.Tag;
+            o.Layer = entry.Layer;
+            if (entry.Parent != null && !entry.Parent.IsFileTop) o.Transform.SetParent(b.Objects[entry.Parent.Index].Transform, keepWorldPose: false);
+            o.Transform.LocalPosition = entry.Position;
+            o.Transform.LocalRotation = Euler.ToQuaternion(entry.Euler);
+            o.Transform.LocalScale = entry.Scale;
             // First, so a copy connects its bindings before its other components are created.
-            if (spec.Bindings != null) o.AddComponent<BindingSet>();
-            foreach (var cs in spec.Components)
+            if (entry.Bindings != null) o.AddComponent<BindingSet>();
+            foreach (var cs in entry.Components)
             {
                 var c = o.AddComponent(cs.Type);
                 c.SetEnabledSilently(cs.Enabled);
@@ -48,16 +48,16 @@ internal sealed class SceneBuilder
             var c = b.Components[cs.Index];
             foreach (var (member, value) in cs.Values) member.Set(c, value.Make(b));
         }
-        foreach (var spec in plan.Objects)
+        foreach (var entry in plan.Objects)
         {
-            if (spec.Bindings == null) continue;
-            var set = b.Objects[spec.Index].GetComponent<BindingSet>()!;
-            foreach (var bs in spec.Bindings)
+            if (entry.Bindings == null) continue;
+            var set = b.Objects[entry.Index].GetComponent<BindingSet>()!;
+            foreach (var bs in entry.Bindings)
                 set.Bindings.Add(new BoundEvent { Source = b.Components[bs.Source.Index], Target = b.Components[bs.Target.Index], Arg = bs.Arg?.Make(b), Plan = bs.Plan });
             // A template object never runs; its copies connect their own bindings.
             if (!template) set.Connect();
         }
-        foreach (var spec in plan.Objects)
-            if (!spec.Active) b.Objects[spec.Index].SetActive(false);
+        foreach (var entry in plan.Objects)
+            if (!entry.Active) b.Objects[entry.Index].SetActive(false);
     }
 }

@@ -6,7 +6,7 @@ internal sealed partial class SceneReader
 {
     static readonly string[] s_bindingKeys = { "from", "event", "to", "call", "arg" };
 
-    void Bindings(JNode? list, Scope scope, ObjectSpec owner)
+    void Bindings(JNode? list, Scope scope, ObjectEntry owner)
     {
         if (list == null) return;
         if (list.Kind != JKind.Array) { Problems.Add(list, owner.IsFileTop ? "" : owner.Path, "\"bindings\" needs a list"); return; }
@@ -39,10 +39,10 @@ internal sealed partial class SceneReader
         if (found == null) { Problems.Add(argNode != null && why.Contains("\"arg\"") ? argNode : call, targetWhere, why); return; }
         var (tgtComp, method, arg) = found.Value;
         var plan = Plan(signal, method, arg != null, $"{srcComp.Type.Name}.{signal.Name} → {tgtComp.Type.Name}.{method.Name}");
-        (srcComp.Owner.Bindings ??= new List<BindingSpec>()).Add(new BindingSpec(srcComp, tgtComp, arg, plan));
+        (srcComp.Owner.Bindings ??= new List<BindingEntry>()).Add(new BindingEntry(srcComp, tgtComp, arg, plan));
     }
 
-    (ObjectSpec? Obj, ComponentSpec? Comp)? Side(JNode n, string key, PendingBinding p, out string where)
+    (ObjectEntry? Obj, ComponentEntry? Comp)? Side(JNode n, string key, PendingBinding p, out string where)
     {
         where = p.Owner.IsFileTop ? "" : p.Owner.Path;
         var text = ".";
@@ -60,7 +60,7 @@ internal sealed partial class SceneReader
         return (obj, comp);
     }
 
-    static IEnumerable<ComponentSpec> Candidates((ObjectSpec? Obj, ComponentSpec? Comp) side, string? typeName) =>
+    static IEnumerable<ComponentEntry> Candidates((ObjectEntry? Obj, ComponentEntry? Comp) side, string? typeName) =>
         (side.Comp != null ? new[] { side.Comp } : side.Obj!.Components.AsEnumerable())
             .Where(c => typeName == null || c.Type.Name == typeName || c.Type.FullName?.Replace('+', '.') == typeName);
 
@@ -70,11 +70,11 @@ internal sealed partial class SceneReader
         return dot > 0 ? (text[..dot], text[(dot + 1)..]) : (null, text);
     }
 
-    static (ComponentSpec?, DataMember?) FindEvent((ObjectSpec? Obj, ComponentSpec? Comp) side, string text, out string why)
+    static (ComponentEntry?, DataMember?) FindEvent((ObjectEntry? Obj, ComponentEntry? Comp) side, string text, out string why)
     {
         why = "";
         var (typeName, name) = Split(text);
-        var hits = new List<(ComponentSpec, DataMember)>();
+        var hits = new List<(ComponentEntry, DataMember)>();
         var all = new List<string>();
         foreach (var c in Candidates(side, typeName))
             foreach (var m in DataMembers.Of(c.Type).Values)
@@ -92,14 +92,14 @@ internal sealed partial class SceneReader
         return (null, null);
     }
 
-    (ComponentSpec, MethodInfo, Val?)? FindOperation((ObjectSpec? Obj, ComponentSpec? Comp) side, string text, Type? eventArg, JNode? argNode, PendingBinding p, out string why)
+    (ComponentEntry, MethodInfo, Val?)? FindOperation((ObjectEntry? Obj, ComponentEntry? Comp) side, string text, Type? eventArg, JNode? argNode, PendingBinding p, out string why)
     {
         why = "";
         var (typeName, name) = Split(text);
         var owner = side.Comp?.Owner ?? side.Obj!;
         var names = new List<string>();
         var misfits = new List<string>();
-        var fits = new List<(ComponentSpec, MethodInfo, Val?)>();
+        var fits = new List<(ComponentEntry, MethodInfo, Val?)>();
         foreach (var c in Candidates(side, typeName))
         {
             foreach (var m in Operations(c.Type))

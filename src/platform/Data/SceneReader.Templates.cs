@@ -26,7 +26,7 @@ internal sealed partial class SceneReader
     /// grid sizes from the placing files are applied while expanding, then the placement's own keys
     /// and its overrides (by path inside the template; "." is the root) replace the template's values.
     /// </summary>
-    ObjectSpec? Placement(JNode e, ObjectSpec parent, Scope scope, string? parentRel, GridOverrides outer, string suffix)
+    ObjectEntry? Placement(JNode e, ObjectEntry parent, Scope scope, string? parentRel, GridOverrides outer, string suffix)
     {
         var where = parent.IsFileTop ? "" : parent.Path;
         var refNode = e["template"]!;
@@ -102,7 +102,7 @@ internal sealed partial class SceneReader
         return "Object";
     }
 
-    void Override(JProp p, ObjectSpec root, Scope scope)
+    void Override(JProp p, ObjectEntry root, Scope scope)
     {
         var path = NormalPath(p.Key);
         var target = root.Find(path);
@@ -139,7 +139,7 @@ internal sealed partial class SceneReader
     }
 
     /// <summary>The component an override names: "Type", or "Type[1]" for the second of that type.</summary>
-    static ComponentSpec? FindComponent(ObjectSpec o, string key, out string why)
+    static ComponentEntry? FindComponent(ObjectEntry o, string key, out string why)
     {
         why = "";
         var name = key;
@@ -158,7 +158,7 @@ internal sealed partial class SceneReader
         return null;
     }
 
-    static IEnumerable<string> AllPaths(ObjectSpec o, string prefix)
+    static IEnumerable<string> AllPaths(ObjectEntry o, string prefix)
     {
         foreach (var c in o.Children)
         {
@@ -168,10 +168,10 @@ internal sealed partial class SceneReader
     }
 
     /// <summary>Repeats the grid's child columns × rows times, a cell per spacing step along X (columns) and Z (rows).</summary>
-    void Grid(JNode g, ObjectSpec spec, Scope scope, string rel, GridOverrides grids)
+    void Grid(JNode g, ObjectEntry entry, Scope scope, string rel, GridOverrides grids)
     {
-        if (g.Kind != JKind.Object) { Problems.Add(g, spec.Path, "\"grid\" needs an object"); return; }
-        CheckKeys(g, s_gridKeys, spec.Path);
+        if (g.Kind != JKind.Object) { Problems.Add(g, entry.Path, "\"grid\" needs an object"); return; }
+        CheckKeys(g, s_gridKeys, entry.Path);
         var sources = new List<JNode> { g };
         if (grids.ByPath.TryGetValue(rel, out var more))
         {
@@ -183,45 +183,45 @@ internal sealed partial class SceneReader
         bool centered = false;
         foreach (var s in sources)
         {
-            if (s.Kind != JKind.Object) { Problems.Add(s, spec.Path, "\"grid\" needs an object"); return; }
+            if (s.Kind != JKind.Object) { Problems.Add(s, entry.Path, "\"grid\" needs an object"); return; }
             if (s != g)
             {
-                CheckKeys(s, s_gridKeys, spec.Path);
-                if (s["child"] is { } c) { Problems.Add(c, spec.Path, "an override can resize a grid, not replace its child"); return; }
+                CheckKeys(s, s_gridKeys, entry.Path);
+                if (s["child"] is { } c) { Problems.Add(c, entry.Path, "an override can resize a grid, not replace its child"); return; }
             }
-            if (s["columns"] is { } cn && Count(cn, spec, "columns") is { } cv) columns = cv;
-            if (s["rows"] is { } rn && Count(rn, spec, "rows") is { } rv) rows = rv;
+            if (s["columns"] is { } cn && Count(cn, entry, "columns") is { } cv) columns = cv;
+            if (s["rows"] is { } rn && Count(rn, entry, "rows") is { } rv) rows = rv;
             if (s["centered"] is { } ce)
             {
                 if (ce.Kind is JKind.True or JKind.False) centered = ce.Kind == JKind.True;
-                else Problems.Add(ce, spec.Path, "grid \"centered\" needs true or false");
+                else Problems.Add(ce, entry.Path, "grid \"centered\" needs true or false");
             }
             if (s["spacing"] is { } sp)
             {
                 if (sp.Kind == JKind.Number) spacing = new Vector2(F(sp));
                 else if (sp.Kind == JKind.Array && sp.Items!.Count == 2 && sp.Items.All(i => i.Kind == JKind.Number)) spacing = new Vector2(F(sp.Items[0]), F(sp.Items[1]));
-                else Problems.Add(sp, spec.Path, "grid \"spacing\" needs a number or [x, z]");
+                else Problems.Add(sp, entry.Path, "grid \"spacing\" needs a number or [x, z]");
             }
         }
         var childNode = g["child"];
-        if (childNode == null) { Problems.Add(g, spec.Path, "a grid needs a \"child\" to repeat"); return; }
-        if ((long)columns * rows > MaxGridCells) { Problems.Add(g, spec.Path, $"a grid of {columns} × {rows} is more than {MaxGridCells} cells"); return; }
+        if (childNode == null) { Problems.Add(g, entry.Path, "a grid needs a \"child\" to repeat"); return; }
+        if ((long)columns * rows > MaxGridCells) { Problems.Add(g, entry.Path, $"a grid of {columns} × {rows} is more than {MaxGridCells} cells"); return; }
         var offset = centered ? new Vector3((columns - 1) * spacing.X / 2, 0, (rows - 1) * spacing.Y / 2) : Vector3.Zero;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
             {
                 // Each cell has its own ids, so a cell's references find their own cell's objects first.
-                var cell = Entry(childNode, spec, new Scope(scope, null), rel, grids, $"_{c}_{r}");
+                var cell = Entry(childNode, entry, new Scope(scope, null), rel, grids, $"_{c}_{r}");
                 if (cell == null) return;
                 cell.Position += new Vector3(c * spacing.X, 0, r * spacing.Y) - offset;
-                spec.Children.Add(cell);
+                entry.Children.Add(cell);
             }
     }
 
-    int? Count(JNode n, ObjectSpec spec, string what)
+    int? Count(JNode n, ObjectEntry entry, string what)
     {
         if (n.Kind == JKind.Number && int.TryParse(n.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var v)) return v;
-        Problems.Add(n, spec.Path, $"grid \"{what}\" needs a whole number of 0 or more, not {n.Describe()}");
+        Problems.Add(n, entry.Path, $"grid \"{what}\" needs a whole number of 0 or more, not {n.Describe()}");
         return null;
     }
 }

@@ -5,7 +5,7 @@ namespace Plantas.Platform;
 
 /// <summary>
 /// One load: reads a scene (or template) file and every template it uses, expands placements,
-/// grids and overrides into <see cref="ObjectSpec"/>s, then checks every value and binding. Faults
+/// grids and overrides into <see cref="ObjectEntry"/>s, then checks every value and binding. Faults
 /// are collected, not thrown, so the validator can list them all; nothing live is made here.
 /// </summary>
 internal sealed partial class SceneReader
@@ -33,7 +33,7 @@ internal sealed partial class SceneReader
     public Problems Problems { get; } = new();
 
     /// <summary>Binding entries waiting for their file's objects to exist.</summary>
-    readonly record struct PendingBinding(JNode Node, Scope Scope, ObjectSpec Owner);
+    readonly record struct PendingBinding(JNode Node, Scope Scope, ObjectEntry Owner);
 
     // ---- files ----
 
@@ -83,7 +83,7 @@ internal sealed partial class SceneReader
     {
         var node = ReadFile(fullPath);
         if (node == null) return null;
-        var top = new ObjectSpec { Node = node, IsFileTop = true, Name = "" };
+        var top = new ObjectEntry { Node = node, IsFileTop = true, Name = "" };
         var plan = new Plan { Top = top, File = fullPath };
         var scope = new Scope(null, top);
         _placing.Add(fullPath);
@@ -114,7 +114,7 @@ internal sealed partial class SceneReader
         Plan? plan = null;
         if (node != null)
         {
-            var top = new ObjectSpec { Node = node, IsFileTop = true, Name = "" };
+            var top = new ObjectEntry { Node = node, IsFileTop = true, Name = "" };
             var scope = new Scope(null, null);
             _placing.Add(fullPath);
             var root = Entry(node, top, scope, null, new GridOverrides());
@@ -148,7 +148,7 @@ internal sealed partial class SceneReader
     Plan Placeholder(string file)
     {
         if (!_placeholders.TryGetValue(file, out var p))
-            _placeholders[file] = p = new Plan { Top = new ObjectSpec { Node = new JNode { File = new SourceFile(Display(file)) } }, File = file, IsTemplate = true, Incomplete = true };
+            _placeholders[file] = p = new Plan { Top = new ObjectEntry { Node = new JNode { File = new SourceFile(Display(file)) } }, File = file, IsTemplate = true, Incomplete = true };
         return p;
     }
 
@@ -178,7 +178,7 @@ internal sealed partial class SceneReader
     /// parent's path inside the template being expanded (null for a template's root), which is how
     /// grid sizes given by the placing file find their grid.
     /// </summary>
-    ObjectSpec? Entry(JNode e, ObjectSpec parent, Scope scope, string? parentRel, GridOverrides grids, string suffix = "")
+    ObjectEntry? Entry(JNode e, ObjectEntry parent, Scope scope, string? parentRel, GridOverrides grids, string suffix = "")
     {
         if (e.Kind != JKind.Object)
         {
@@ -186,97 +186,97 @@ internal sealed partial class SceneReader
             return null;
         }
         if (e["template"] != null) return Placement(e, parent, scope, parentRel, grids, suffix);
-        var spec = new ObjectSpec { Node = e, Parent = parent };
-        spec.Name = Str(e["name"], spec) ?? "Object";
-        spec.Name += suffix;
-        var rel = parentRel == null ? "" : Join(parentRel, spec.Name);
-        CheckKeys(e, s_objectKeys, spec.Path);
-        ObjectKeys(e, spec);
-        Id(e, scope, spec);
-        Components(e["components"], spec, scope);
+        var entry = new ObjectEntry { Node = e, Parent = parent };
+        entry.Name = Str(e["name"], entry) ?? "Object";
+        entry.Name += suffix;
+        var rel = parentRel == null ? "" : Join(parentRel, entry.Name);
+        CheckKeys(e, s_objectKeys, entry.Path);
+        ObjectKeys(e, entry);
+        Id(e, scope, entry);
+        Components(e["components"], entry, scope);
         var children = e["children"];
-        if (children != null && children.Kind != JKind.Array) Problems.Add(children, spec.Path, "\"children\" needs a list of objects");
+        if (children != null && children.Kind != JKind.Array) Problems.Add(children, entry.Path, "\"children\" needs a list of objects");
         else if (children != null)
             foreach (var c in children.Items!)
             {
-                var child = Entry(c, spec, scope, rel, grids);
-                if (child != null) spec.Children.Add(child);
+                var child = Entry(c, entry, scope, rel, grids);
+                if (child != null) entry.Children.Add(child);
             }
-        if (e["grid"] is { } g) Grid(g, spec, scope, rel, grids);
-        Bindings(e["bindings"], scope, spec);
-        return spec;
+        if (e["grid"] is { } g) Grid(g, entry, scope, rel, grids);
+        Bindings(e["bindings"], scope, entry);
+        return entry;
     }
 
-    void Id(JNode e, Scope scope, ObjectSpec spec)
+    void Id(JNode e, Scope scope, ObjectEntry entry)
     {
         if (e["id"] is not { } idNode) return;
-        var id = Str(idNode, spec);
+        var id = Str(idNode, entry);
         if (id == null) return;
-        if (id.Length == 0 || id.Contains('/')) { Problems.Add(idNode, spec.Path, "an id is a name without '/'"); return; }
-        if (scope.Declare(id, spec, null, idNode) is { } err) Problems.Add(idNode, spec.Path, err);
+        if (id.Length == 0 || id.Contains('/')) { Problems.Add(idNode, entry.Path, "an id is a name without '/'"); return; }
+        if (scope.Declare(id, entry, null, idNode) is { } err) Problems.Add(idNode, entry.Path, err);
     }
 
     /// <summary>Name, tag, layer, active flag and transform, where given (entries and overrides alike).</summary>
-    void ObjectKeys(JNode e, ObjectSpec spec)
+    void ObjectKeys(JNode e, ObjectEntry entry)
     {
-        if (e["tag"] is { } tag && Str(tag, spec) is { } t) spec.Tag = t;
-        if (e["layer"] is { } layer && Str(layer, spec) is { } ln)
+        if (e["tag"] is { } tag && Str(tag, entry) is { } t) entry.Tag = t;
+        if (e["layer"] is { } layer && Str(layer, entry) is { } ln)
         {
             int l = Layers.NameToLayer(ln);
-            if (l < 0) Problems.Add(layer, spec.Path, $"unknown layer \"{ln}\"{Suggest.Hint(ln, LayerNames(), "\"")}");
-            else spec.Layer = l;
+            if (l < 0) Problems.Add(layer, entry.Path, $"unknown layer \"{ln}\"{Suggest.Hint(ln, LayerNames(), "\"")}");
+            else entry.Layer = l;
         }
         if (e["active"] is { } active)
         {
-            if (active.Kind is JKind.True or JKind.False) spec.Active = active.Kind == JKind.True;
-            else Problems.Add(active, spec.Path, "\"active\" needs true or false");
+            if (active.Kind is JKind.True or JKind.False) entry.Active = active.Kind == JKind.True;
+            else Problems.Add(active, entry.Path, "\"active\" needs true or false");
         }
-        if (e["position"] is { } p && Vec(p, spec, "position") is { } pos) spec.Position = pos;
-        if (e["rotation"] is { } r && Vec(r, spec, "rotation (Euler angles in degrees)") is { } rot) spec.Euler = rot;
+        if (e["position"] is { } p && Vec(p, entry, "position") is { } pos) entry.Position = pos;
+        if (e["rotation"] is { } r && Vec(r, entry, "rotation (Euler angles in degrees)") is { } rot) entry.Euler = rot;
         if (e["scale"] is { } s)
         {
-            if (s.Kind == JKind.Number && float.TryParse(s.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var u)) spec.Scale = new Vector3(u);
-            else if (Vec(s, spec, "scale") is { } sc) spec.Scale = sc;
+            if (s.Kind == JKind.Number && float.TryParse(s.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var u)) entry.Scale = new Vector3(u);
+            else if (Vec(s, entry, "scale") is { } sc) entry.Scale = sc;
         }
     }
 
-    void Components(JNode? list, ObjectSpec spec, Scope scope)
+    void Components(JNode? list, ObjectEntry entry, Scope scope)
     {
         if (list == null) return;
-        if (list.Kind != JKind.Array) { Problems.Add(list, spec.Path, "\"components\" needs a list"); return; }
+        if (list.Kind != JKind.Array) { Problems.Add(list, entry.Path, "\"components\" needs a list"); return; }
         foreach (var c in list.Items!)
         {
             if (c.Kind != JKind.Object || c["type"] is not { Kind: JKind.String } typeNode)
             {
-                Problems.Add(c, spec.Path, "a component entry is an object with \"type\"");
+                Problems.Add(c, entry.Path, "a component entry is an object with \"type\"");
                 continue;
             }
             var type = _types.Find(typeNode.Text!, out var why);
-            if (type == null) { Problems.Add(typeNode, spec.Path, why); continue; }
-            var cs = new ComponentSpec { Type = type, Owner = spec, Node = c };
+            if (type == null) { Problems.Add(typeNode, entry.Path, why); continue; }
+            var cs = new ComponentEntry { Type = type, Owner = entry, Node = c };
             foreach (var p in c.Props!)
             {
                 switch (p.Key)
                 {
                     case "type": break;
                     case "id":
-                        var id = Str(p.Value, spec);
-                        if (id != null && scope.Declare(id, null, cs, p.Value) is { } err) Problems.Add(p.Value, spec.Path, err);
+                        var id = Str(p.Value, entry);
+                        if (id != null && scope.Declare(id, null, cs, p.Value) is { } err) Problems.Add(p.Value, entry.Path, err);
                         break;
                     case "enabled":
                         if (p.Value.Kind is JKind.True or JKind.False) cs.Enabled = p.Value.Kind == JKind.True;
-                        else Problems.Add(p.Value, spec.Path, $"{type.Name}: \"enabled\" needs true or false");
+                        else Problems.Add(p.Value, entry.Path, $"{type.Name}: \"enabled\" needs true or false");
                         break;
                     default: cs.SetField(new FieldEntry(p.Key, p.Value, scope)); break;
                 }
             }
-            spec.Components.Add(cs);
+            entry.Components.Add(cs);
         }
     }
 
     // ---- checks once the file's objects exist ----
 
-    void CheckFields(ComponentSpec c)
+    void CheckFields(ComponentEntry c)
     {
         var members = DataMembers.Of(c.Type);
         foreach (var f in c.Fields)
@@ -301,19 +301,19 @@ internal sealed partial class SceneReader
                 Problems.Add(p.Value, path, $"unknown key \"{p.Key}\"{Suggest.Hint(p.Key, allowed, "\"")}");
     }
 
-    string? Str(JNode? n, ObjectSpec spec)
+    string? Str(JNode? n, ObjectEntry entry)
     {
         if (n == null) return null;
         if (n.Kind == JKind.String) return n.Text;
-        Problems.Add(n, spec.Parent == null || spec.Parent.IsFileTop && spec.Name == "" ? "" : spec.Path, $"needs a string, not {n.Describe()}");
+        Problems.Add(n, entry.Parent == null || entry.Parent.IsFileTop && entry.Name == "" ? "" : entry.Path, $"needs a string, not {n.Describe()}");
         return null;
     }
 
-    Vector3? Vec(JNode n, ObjectSpec spec, string what)
+    Vector3? Vec(JNode n, ObjectEntry entry, string what)
     {
         if (n.Kind == JKind.Array && n.Items!.Count == 3 && n.Items.All(i => i.Kind == JKind.Number))
             return new Vector3(F(n.Items[0]), F(n.Items[1]), F(n.Items[2]));
-        Problems.Add(n, spec.Path, $"{what} needs [x, y, z], not {n.Describe()}");
+        Problems.Add(n, entry.Path, $"{what} needs [x, y, z], not {n.Describe()}");
         return null;
     }
 

@@ -15,7 +15,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
 {
     static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
 
-    public Val? Read(JNode n, Type t, Scope scope, ObjectSpec owner, out ValueError error)
+    public Val? Read(JNode n, Type t, Scope scope, ObjectEntry owner, out ValueError error)
     {
         error = default;
         if (Nullable.GetUnderlyingType(t) is { } underlying)
@@ -121,7 +121,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         return Fail(n, $"fields of type {Describe(t)} cannot be set from files", out error);
     }
 
-    Val? ReadList(JNode n, Type t, Scope scope, ObjectSpec owner, out ValueError error)
+    Val? ReadList(JNode n, Type t, Scope scope, ObjectEntry owner, out ValueError error)
     {
         error = default;
         var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
@@ -164,7 +164,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
 
     public static bool IsReference(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
-    Val? Reference(JNode n, string text, Type t, Scope scope, ObjectSpec owner, out string why)
+    Val? Reference(JNode n, string text, Type t, Scope scope, ObjectEntry owner, out string why)
     {
         if (text.StartsWith('@'))
         {
@@ -182,7 +182,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         return Typed(text, obj, comp, t, out why);
     }
 
-    static Val? Typed(string text, ObjectSpec? obj, ComponentSpec? comp, Type t, out string why)
+    static Val? Typed(string text, ObjectEntry? obj, ComponentEntry? comp, Type t, out string why)
     {
         why = "";
         if (t == typeof(SceneObject) || t == typeof(Transform)) return new ObjectRefVal(obj ?? comp!.Owner, t == typeof(Transform));
@@ -198,7 +198,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         return null;
     }
 
-    List<Val>? ChildrenOf(JNode n, string text, Type element, Scope scope, ObjectSpec owner, out string why)
+    List<Val>? ChildrenOf(JNode n, string text, Type element, Scope scope, ObjectEntry owner, out string why)
     {
         var prefix = text.Length > 2 ? text[..^2] : ".";
         if (!Resolve(prefix, scope, owner, out var obj, out var comp, out why)) return null;
@@ -217,7 +217,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
     /// "/Top/Child" (from the file's top: the scene's objects, or the template's root), "./Child" or "../Other"
     /// (from the object that holds the value).
     /// </summary>
-    public static bool Resolve(string text, Scope scope, ObjectSpec owner, out ObjectSpec? obj, out ComponentSpec? comp, out string why)
+    public static bool Resolve(string text, Scope scope, ObjectEntry owner, out ObjectEntry? obj, out ComponentEntry? comp, out string why)
     {
         obj = null;
         comp = null;

@@ -14,9 +14,9 @@ internal sealed class ConstVal(object? value) : Val
     public override object? Make(BuildContext b) => Value;
 }
 
-internal sealed class ObjectRefVal(ObjectSpec target, bool transform) : Val
+internal sealed class ObjectRefVal(ObjectEntry target, bool transform) : Val
 {
-    public ObjectSpec Target { get; } = target;
+    public ObjectEntry Target { get; } = target;
     public override object? Make(BuildContext b)
     {
         var o = b.Objects[Target.Index];
@@ -24,9 +24,9 @@ internal sealed class ObjectRefVal(ObjectSpec target, bool transform) : Val
     }
 }
 
-internal sealed class ComponentRefVal(ComponentSpec target) : Val
+internal sealed class ComponentRefVal(ComponentEntry target) : Val
 {
-    public ComponentSpec Target { get; } = target;
+    public ComponentEntry Target { get; } = target;
     public override object? Make(BuildContext b) => b.Components[Target.Index];
 }
 
@@ -74,7 +74,7 @@ internal sealed class DataVal(Type type, (DataMember Member, Val Value)[] member
     }
 }
 
-/// <summary>The live objects of one plan during its build, by spec index.</summary>
+/// <summary>The live objects of one plan during its build, by entry index.</summary>
 internal sealed class BuildContext(Plan plan, Func<Plan, SceneObject> template)
 {
     public Plan Plan { get; } = plan;

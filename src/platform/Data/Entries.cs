@@ -6,7 +6,7 @@ namespace Plantas.Platform;
 /// A scene object as the files describe it, after templates were placed, grids repeated and
 /// overrides applied. Nothing live exists until the build step.
 /// </summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectEntry
 {
     public string Name = "Object";
     public string Tag = "Untagged";
@@ -15,9 +15,9 @@ internal sealed class ObjectSpec
     public Vector3 Position;
     public Vector3 Euler;
     public Vector3 Scale = Vector3.One;
-    public readonly List<ComponentSpec> Components = new();
-    public readonly List<ObjectSpec> Children = new();
-    public ObjectSpec? Parent;
+    public readonly List<ComponentEntry> Components = new();
+    public readonly List<ObjectEntry> Children = new();
+    public ObjectEntry? Parent;
     public required JNode Node;
     public int Index = -1;
 
@@ -25,18 +25,18 @@ internal sealed class ObjectSpec
     public bool IsFileTop;
 
     /// <summary>Bindings whose event is raised by a component of this object.</summary>
-    public List<BindingSpec>? Bindings;
+    public List<BindingEntry>? Bindings;
 
     public string Path => Parent == null || Parent.IsFileTop ? Name : Parent.Path + "/" + Name;
 
-    public ObjectSpec? Child(string name)
+    public ObjectEntry? Child(string name)
     {
         foreach (var c in Children)
             if (c.Name == name) return c;
         return null;
     }
 
-    public ObjectSpec? Find(string relativePath)
+    public ObjectEntry? Find(string relativePath)
     {
         var o = this;
         foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
@@ -48,10 +48,10 @@ internal sealed class ObjectSpec
     }
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentEntry
 {
     public required Type Type;
-    public required ObjectSpec Owner;
+    public required ObjectEntry Owner;
     public required JNode Node;
     public bool Enabled = true;
     public int Index = -1;
@@ -77,28 +77,28 @@ internal readonly record struct FieldEntry(string Name, JNode Value, Scope Scope
 /// Where names in a file are looked up: the ids declared in one file (or one grid cell, which
 /// also sees its file's ids) and the object that '/' paths start from.
 /// </summary>
-internal sealed class Scope(Scope? parent, ObjectSpec? pathRoot)
+internal sealed class Scope(Scope? parent, ObjectEntry? pathRoot)
 {
-    readonly Dictionary<string, (ObjectSpec? Obj, ComponentSpec? Comp, JNode At)> _ids = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (ObjectEntry? Obj, ComponentEntry? Comp, JNode At)> _ids = new(StringComparer.Ordinal);
 
     public Scope? Parent { get; } = parent;
-    ObjectSpec? _pathRoot = pathRoot;
+    ObjectEntry? _pathRoot = pathRoot;
 
     /// <summary>A grid cell uses its file's; a template's is set once its root exists.</summary>
-    public ObjectSpec PathRoot
+    public ObjectEntry PathRoot
     {
         get => _pathRoot ?? Parent!.PathRoot;
         set => _pathRoot = value;
     }
 
-    public string? Declare(string id, ObjectSpec? obj, ComponentSpec? comp, JNode at)
+    public string? Declare(string id, ObjectEntry? obj, ComponentEntry? comp, JNode at)
     {
         if (_ids.TryGetValue(id, out var old)) return $"id \"{id}\" is used twice (first on line {old.At.Line})";
         _ids[id] = (obj, comp, at);
         return null;
     }
 
-    public bool TryGet(string id, out ObjectSpec? obj, out ComponentSpec? comp)
+    public bool TryGet(string id, out ObjectEntry? obj, out ComponentEntry? comp)
     {
         for (var s = this; s != null; s = s.Parent)
             if (s._ids.TryGetValue(id, out var e)) { obj = e.Obj; comp = e.Comp; return true; }
@@ -115,19 +115,19 @@ internal sealed class Scope(Scope? parent, ObjectSpec? pathRoot)
 }
 
 /// <summary>A checked binding: the event's component, the operation's component and the constant argument.</summary>
-internal sealed record BindingSpec(ComponentSpec Source, ComponentSpec Target, Val? Arg, BindingPlan Plan);
+internal sealed record BindingEntry(ComponentEntry Source, ComponentEntry Target, Val? Arg, BindingPlan Plan);
 
 /// <summary>Everything one file (a scene, or a template built as a template object) builds.</summary>
 internal sealed class Plan
 {
-    public required ObjectSpec Top;
+    public required ObjectEntry Top;
     public required string File;
     public bool IsTemplate;
 
     /// <summary>A template still being read (or unreadable): its objects are not known yet.</summary>
     public bool Incomplete;
-    public readonly List<ObjectSpec> Objects = new();
-    public readonly List<ComponentSpec> Components = new();
+    public readonly List<ObjectEntry> Objects = new();
+    public readonly List<ComponentEntry> Components = new();
 
     /// <summary>Numbers every object and component so the build step can keep them in arrays.</summary>
     public void Index()
@@ -138,7 +138,7 @@ internal sealed class Plan
         else Add(Top);
     }
 
-    void Add(ObjectSpec o)
+    void Add(ObjectEntry o)
     {
         o.Index = Objects.Count;
         Objects.Add(o);
