@@ -1,0 +1,13 @@
+// Stand-ins for the renderer's mesh renderer and material while they are built on their own branch.
+namespace Plantas.Platform;
+
+public sealed class Material : IAsset
+{
+    public string Name = "";
+    public Color Color = Color.White;
+}
+
+public class MeshRenderer : Component
+{
+    public Material? Material;
+}
