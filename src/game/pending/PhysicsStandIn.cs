@@ -24,11 +24,12 @@ public class RigidBody : Component
 
 public abstract class Collider : Component
 {
-    internal static readonly List<Collider> s_all = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, List<Collider>> s_byEngine = new();
+    internal static List<Collider> All => s_byEngine.GetOrCreateValue(Engine.Current!);
     public bool IsTrigger;
 
-    protected override void OnEnable() => s_all.Add(this);
-    protected override void OnDisable() => s_all.Remove(this);
+    protected override void OnEnable() => All.Add(this);
+    protected override void OnDisable() => All.Remove(this);
 
     internal abstract (Vector3 Min, Vector3 Max) Bounds();
 }
@@ -69,7 +70,7 @@ public static class Physics
     public static int OverlapSphere(Vector3 centre, float radius, Collider[] results, LayerMask mask)
     {
         int n = 0;
-        foreach (var c in Collider.s_all)
+        foreach (var c in Collider.All)
         {
             if (n == results.Length) break;
             if (!mask.Contains(c.Object.Layer)) continue;
@@ -83,7 +84,7 @@ public static class Physics
     public static int OverlapBox(Vector3 centre, Vector3 halfExtents, Collider[] results, Quaternion rotation, LayerMask mask)
     {
         int n = 0;
-        foreach (var c in Collider.s_all)
+        foreach (var c in Collider.All)
         {
             if (n == results.Length) break;
             if (!mask.Contains(c.Object.Layer)) continue;
