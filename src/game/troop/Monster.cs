@@ -63,7 +63,12 @@ public sealed class Monster : Component
         m_FollowTransform = _FollowSlot.Transform;
     }
 
-    public void PlayAnimation(int _AnimNum) => m_Animator?.SetInteger("animation", _AnimNum);
+    public void PlayAnimation(int _AnimNum)
+    {
+        // A Planta joining in the frame it was spawned has not met its animator yet.
+        if (m_Animator == null) SwitchAnimator(m_Level);
+        m_Animator?.SetInteger("animation", _AnimNum);
+    }
 
     public bool IsHighestLevel() => m_Level == MonsterLevel.level3;
     public bool IsLevel(MonsterLevel _Level) => m_Level == _Level;
