@@ -48,7 +48,7 @@ public sealed class FieldGrow : Component
 
     public void MakeWet(bool _Flag)
     {
-        if (c_MeshRenderer != null) c_MeshRenderer.Material = _Flag ? c_Wet : c_Normal;
+        if (c_MeshRenderer != null) c_MeshRenderer.SharedMaterial = _Flag ? c_Wet : c_Normal;
     }
 
     /// <summary>Stores the state and lets the field check whether every square now matches.</summary>

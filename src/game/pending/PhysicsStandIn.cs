@@ -7,12 +7,15 @@ namespace Plantas.Platform;
 
 public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
 
+[Flags]
+public enum RigidBodyConstraints { None = 0, FreezeRotation = 7 << 4 }
+
 public class RigidBody : Component
 {
     public Vector3 Velocity;
     public bool IsKinematic;
     public bool UseGravity = true;
-    public bool FreezeRotation;
+    public RigidBodyConstraints Constraints;
 
     public void MovePosition(Vector3 position) => Transform.Position = position;
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -27,6 +30,7 @@ public abstract class Collider : Component
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, List<Collider>> s_byEngine = new();
     internal static List<Collider> All => s_byEngine.GetOrCreateValue(Engine.Current!);
     public bool IsTrigger;
+    public Vector3 Center;
 
     protected override void OnEnable() => All.Add(this);
     protected override void OnDisable() => All.Remove(this);
@@ -36,7 +40,6 @@ public abstract class Collider : Component
 
 public class BoxCollider : Collider
 {
-    public Vector3 Center;
     public Vector3 Size = Vector3.One;
 
     internal override (Vector3, Vector3) Bounds()
@@ -50,7 +53,6 @@ public class BoxCollider : Collider
 
 public class SphereCollider : Collider
 {
-    public Vector3 Center;
     public float Radius = 0.5f;
 
     internal override (Vector3, Vector3) Bounds()

@@ -3,11 +3,13 @@ namespace Plantas.Platform;
 
 public sealed class Material : IAsset
 {
-    public string Name = "";
+    public Material(string name) => Name = name;
+    public string Name { get; }
     public Color Color = Color.White;
 }
 
 public class MeshRenderer : Component
 {
-    public Material? Material;
+    public Material? Material { get => SharedMaterial; set => SharedMaterial = value; }
+    public Material? SharedMaterial { get; set; }
 }

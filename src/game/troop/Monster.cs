@@ -137,7 +137,7 @@ public sealed class Monster : Component
         var model = Model(_Level);
         if (model == null || model.ChildCount == 0) return;
         var renderer = model.GetChild(0).GetComponent<MeshRenderer>();
-        if (renderer != null) renderer.Material = _Flag ? c_FlashMat : NormalMat(_Level);
+        if (renderer != null) renderer.SharedMaterial = _Flag ? c_FlashMat : NormalMat(_Level);
     }
 
     MonsterLevel GetNextLevel() => (MonsterLevel)(((int)m_Level + 1) % c_LevelCount);

@@ -22,8 +22,8 @@ public sealed record FarmField(SceneObject Object, FieldManager Manager, GrowTri
 /// <summary>Named builders of farm scenes made in code.</summary>
 public static class FarmScenes
 {
-    public static readonly Material Dry = new() { Name = "dry" };
-    public static readonly Material Wet = new() { Name = "wet" };
+    public static readonly Material Dry = new("dry");
+    public static readonly Material Wet = new("wet");
 
     /// <summary>A floor box whose top is at y = 0, on the floor layer.</summary>
     public static SceneObject Floor(Vector3 centre, Vector3 size)
@@ -42,7 +42,7 @@ public static class FarmScenes
         var player = new SceneObject("Player") { Tag = "Player", Layer = FarmLayers.Player };
         player.Transform.Position = position;
         var body = player.AddComponent<RigidBody>();
-        body.FreezeRotation = true;
+        body.Constraints = RigidBodyConstraints.FreezeRotation;
         player.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 2, 0.8f);
 
         var model = Child(player, "Model", Vector3.Zero);
@@ -167,10 +167,10 @@ public static class FarmScenes
         monster.c_Level1 = Model("Level1", true);
         monster.c_Level2 = Model("Level2", false);
         monster.c_Level3 = Model("Level3", false);
-        monster.c_MatLevel1 = new Material { Name = "l1" };
-        monster.c_MatLevel2 = new Material { Name = "l2" };
-        monster.c_MatLevel3 = new Material { Name = "l3" };
-        monster.c_FlashMat = new Material { Name = "flash" };
+        monster.c_MatLevel1 = new Material("l1");
+        monster.c_MatLevel2 = new Material("l2");
+        monster.c_MatLevel3 = new Material("l3");
+        monster.c_FlashMat = new Material("flash");
         return planta;
     }
 

@@ -60,7 +60,7 @@ public class FieldCycleTests
         square.Grow(tool);
         Assert.Equal(expected, square.m_GrowState);
         bool watered = start == GrowState.leaves && tool == FieldAction.water;
-        Assert.Same(watered ? FarmScenes.Wet : FarmScenes.Dry, square.c_MeshRenderer!.Material);
+        Assert.Same(watered ? FarmScenes.Wet : FarmScenes.Dry, square.c_MeshRenderer!.SharedMaterial);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class FieldCycleTests
 
         f.H.Step();                      // watering
         Assert.True(f.All(GrowState.bud));
-        Assert.All(f.Field.Squares, q => Assert.Same(FarmScenes.Wet, q.c_MeshRenderer!.Material));
+        Assert.All(f.Field.Squares, q => Assert.Same(FarmScenes.Wet, q.c_MeshRenderer!.SharedMaterial));
         f.H.StepSeconds(0.55f);
         Assert.Equal(FieldAction.harvest, f.Tool);
 
@@ -92,13 +92,13 @@ public class FieldCycleTests
         f.H.Step();                      // cutting
         Assert.True(f.All(GrowState.none));
         Assert.Equal(buds, f.Player.Formation.GetFollowCount());
-        Assert.All(f.Field.Squares, q => Assert.Same(FarmScenes.Wet, q.c_MeshRenderer!.Material));
+        Assert.All(f.Field.Squares, q => Assert.Same(FarmScenes.Wet, q.c_MeshRenderer!.SharedMaterial));
         f.H.StepSeconds(0.55f);
 
         var lines = f.H.LogLines().Skip(before).Where(l => !l.StartsWith("sideSpeed")).ToList();
         Assert.Equal(new[] { "New Field Action: normal", "Reset field wetness ", "Set Next Player State action to seed **********" }, lines);
         Assert.Equal(FieldAction.seed, f.Tool);
-        Assert.All(f.Field.Squares, q => Assert.Same(FarmScenes.Dry, q.c_MeshRenderer!.Material));
+        Assert.All(f.Field.Squares, q => Assert.Same(FarmScenes.Dry, q.c_MeshRenderer!.SharedMaterial));
     }
 
     [Fact]
