@@ -17,7 +17,6 @@ public sealed class TumbrillThirdPersonControllerScript : Component
 {
     const float c_GroundProbeDepth = 3.0f;
     const float c_GroundProbeRadius = 0.1f;
-    const int c_PinchExecuting = 4;
 
     public RigidBody? Player;
     public BoxCollider? PlayerFeet;
@@ -161,9 +160,9 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     }
 
     /// <summary>The pinch report: while the gesture executes, its multiplier becomes the pending zoom.</summary>
-    public void Scaled(int state, float scaleMultiplier)
+    public void Scaled(PinchReport gesture)
     {
-        if (state == c_PinchExecuting && scaleMultiplier != 1) scaleVelocity = scaleMultiplier;
+        if (gesture.State == GestureState.Executing && gesture.ScaleMultiplier != 1) scaleVelocity = gesture.ScaleMultiplier;
     }
 
     void DebugSphere(Vector3 position) { }

@@ -18,16 +18,12 @@ public sealed class TroopCounterBadge : Component, IOverlay
 
     public int Order => -10;
 
-    protected override void OnEnable()
-    {
-        var overlays = Engine.Current!.Overlays;
-        if (overlays.Contains(this)) return;
-        int i = overlays.Count;
-        while (i > 0 && overlays[i - 1].Order > Order) i--;
-        overlays.Insert(i, this);
-    }
+    protected override void OnEnable() => OverlayList.Add(Engine.Current!, this);
 
-    protected override void OnDisable() => Engine.Current?.Overlays.Remove(this);
+    protected override void OnDisable()
+    {
+        if (Engine.Current != null) OverlayList.Remove(Engine.Current, this);
+    }
 
     public void Draw(IUiPainter painter)
     {
@@ -38,7 +34,7 @@ public sealed class TroopCounterBadge : Component, IOverlay
         if (screen.Z <= 0) return;
         float k = Screen.Width / 1080f;
         var pop = Label?.GetComponent<AnimatedText>();
-        float s = pop != null && pop.Enabled ? 1 : 1; // TODO(ui lands): CurrentScale
+        float s = pop != null && pop.Enabled ? pop.CurrentScale : 1;
         var size = Size * k * s;
         var topLeft = new Vector2(screen.X, screen.Y) - size / 2;
         painter.FillRect(topLeft, size, Background.Color, CornerRadius * k * s);

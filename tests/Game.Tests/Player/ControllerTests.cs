@@ -105,15 +105,15 @@ public class ControllerTests
     public void A_pinch_of_one_point_two_zooms_to_twelve_and_eases_back_within_bounds()
     {
         using var w = new Walk();
-        w.P.Controller.Scaled(4, 1.2f);
+        w.P.Controller.Scaled(new PinchReport(GestureState.Executing, 1.2f));
         w.H.Step();
         Assert.Equal(12, w.P.Controller.CameraZOffset, 3);
         Assert.InRange(w.P.Controller.scaleVelocity, 1, 1.2f - 1e-3f);
-        for (int i = 0; i < 40; i++) { w.P.Controller.Scaled(4, 1.5f); w.H.Step(); }
+        for (int i = 0; i < 40; i++) { w.P.Controller.Scaled(new PinchReport(GestureState.Executing, 1.5f)); w.H.Step(); }
         Assert.Equal(30, w.P.Controller.CameraZOffset, 3);
         float pending = w.P.Controller.scaleVelocity;
-        w.P.Controller.Scaled(3, 0.1f);
-        w.P.Controller.Scaled(4, 1f);
+        w.P.Controller.Scaled(new PinchReport(GestureState.Ended, 0.1f));
+        w.P.Controller.Scaled(new PinchReport(GestureState.Executing, 1f));
         Assert.Equal(pending, w.P.Controller.scaleVelocity);
     }
 
