@@ -83,7 +83,7 @@ public static class Physics
         return n;
     }
 
-    public static int OverlapBox(Vector3 centre, Vector3 halfExtents, Collider[] results, Quaternion rotation, LayerMask mask)
+    public static int OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion rotation, Collider[] results, LayerMask mask)
     {
         int n = 0;
         foreach (var c in Collider.All)

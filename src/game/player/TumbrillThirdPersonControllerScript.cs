@@ -148,7 +148,7 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         if (jumpTimer > 0 || PlayerFeet == null || Player == null) return;
         var feet = PlayerFeet.Transform;
         var centre = feet.Position + PlayerFeet.Center;
-        int count = Physics.OverlapBox(centre, PlayerFeet.Size * 0.5f, tempResults, feet.Rotation, JumpMask);
+        int count = Physics.OverlapBox(centre, PlayerFeet.Size * 0.5f, feet.Rotation, tempResults, JumpMask);
         for (int i = 0; i < count; i++)
         {
             var t = tempResults[i].Transform;
