@@ -13,6 +13,7 @@ public enum RigidBodyConstraints { None = 0, FreezeRotation = 7 << 4 }
 public class RigidBody : Component
 {
     public Vector3 Velocity;
+    public float Mass = 1;
     public bool IsKinematic;
     public bool UseGravity = true;
     public RigidBodyConstraints Constraints;
@@ -98,5 +99,19 @@ public static class Physics
                 results[n++] = c;
         }
         return n;
+    }
+}
+
+public class CapsuleCollider : Collider
+{
+    public float Radius = 0.5f;
+    public float Height = 2;
+    public int Direction = 1;
+
+    internal override (Vector3, Vector3) Bounds()
+    {
+        var c = Transform.TransformPoint(Center);
+        var h = new Vector3(Radius, Height / 2, Radius) * Transform.LossyScale;
+        return (c - h, c + h);
     }
 }
