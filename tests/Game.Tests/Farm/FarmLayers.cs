@@ -23,5 +23,14 @@ public static class FarmLayers
         names[Field] = "Field";
         names[FieldTrigger] = "FieldTrigger";
         Layers.Configure(names);
+        // As the project settings have it: squares touch nothing, a field's volume hears only the
+        // farmer, and the troop walks through the farmer.
+        for (int l = 0; l < 32; l++)
+        {
+            Layers.SetCollision(Field, l, false);
+            if (l != Player) Layers.SetCollision(FieldTrigger, l, false);
+        }
+        Layers.SetCollision(Planta, Player, false);
+        Layers.SetCollision(Planta, Planta, false);
     }
 }

@@ -51,6 +51,8 @@ public static class FarmScenes
         var feetBox = feet.AddComponent<BoxCollider>();
         feetBox.Size = new Vector3(0.6f, 0.2f, 0.6f);
         feetBox.IsTrigger = true;
+        // Only its box is read, for the jump test.
+        feetBox.Enabled = false;
         var growPoint = Child(player, "GrowPoint", new Vector3(0, -1, 1));
 
         var state = player.AddComponent<PlayerState>();

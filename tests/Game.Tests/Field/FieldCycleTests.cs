@@ -17,8 +17,12 @@ public class FieldCycleTests
         public ObjectPool Pool = null!;
         public Utility Utility = null!;
 
-        /// <summary>A 2 × 2 field and the farmer; the farmer stands on the field when <paramref name="onField"/>.</summary>
-        public Farm(int slots = 10, bool onField = false, int cols = 2, int rows = 2, int budPoints = 3)
+        static readonly Vector3 Outside = new(-10, 1, -10);
+        // Inside the volume, with the grow point (1 below, 1 ahead) over the middle of the field.
+        static readonly Vector3 Inside = new(1, 1, 0);
+
+        /// <summary>A 2 × 2 field at the origin and the farmer standing outside its volume.</summary>
+        public Farm(int slots = 10, int cols = 2, int rows = 2, int budPoints = 3)
         {
             H.Load(_ =>
             {
@@ -26,14 +30,22 @@ public class FieldCycleTests
                 FarmScenes.Floor(new Vector3(0, 0, 0), new Vector3(40, 6, 40));
                 Field = FarmScenes.Field(new Vector3(0, 0, 0), cols, rows, budPoints: budPoints);
                 // The grow point sits 1 below and 1 ahead of the body.
-                Player = FarmScenes.Player(onField ? new Vector3(1, 1, 0) : new Vector3(-10, 1, -10), slots);
+                Player = FarmScenes.Player(Outside, slots);
             });
             Pool.OnLoadLevel();
             H.Step();
         }
 
-        public void Enter() => Field.Trigger.OnTriggerEnter(null!);
-        public void Leave() => Field.Trigger.OnTriggerExit(null!);
+        /// <summary>The farmer steps into the volume: the physics step reports the entry, and the frame's field work follows.</summary>
+        public void Enter() => Teleport(Inside);
+        public void Leave() => Teleport(Outside);
+
+        void Teleport(Vector3 at)
+        {
+            Player.Body.Transform.Position = at;
+            Player.Body.Velocity = Vector3.Zero;
+            H.Step(2);   // a 60 Hz frame does not always hold a 50 Hz physics step
+        }
         public FieldAction Tool => Player.State.m_StateAction;
         public bool All(GrowState s) => Field.Squares.All(q => q.m_GrowState == s);
 
@@ -66,15 +78,13 @@ public class FieldCycleTests
     [Fact]
     public void A_whole_cycle_advances_half_a_second_after_the_last_square_with_its_log_lines()
     {
-        using var f = new Farm(onField: true);
-        f.Enter();
+        using var f = new Farm();
+        f.Enter();                       // the seed basket, and the grow point reaches all four squares
         Assert.Equal(FieldAction.seed, f.Tool);
         Assert.True(f.Field.Trigger.m_PlayerInField);
-        Assert.Equal("Field", f.H.LogLines()[^1]);
-
-        f.H.Step();                      // the grow point reaches all four squares
+        Assert.Contains("Field", f.H.LogLines());
         Assert.True(f.All(GrowState.leaves));
-        f.H.StepSeconds(0.45f);
+        f.H.StepSeconds(0.43f);
         Assert.Equal(FieldAction.seed, f.Field.Trigger.m_FieldAction);
         f.H.StepSeconds(0.1f);
         Assert.Equal(FieldAction.water, f.Field.Trigger.m_FieldAction);
@@ -123,7 +133,7 @@ public class FieldCycleTests
     {
         using var f = new Farm();
         f.Enter();
-        foreach (var q in f.Field.Squares) q.Grow(FieldAction.seed);
+        Assert.True(f.All(GrowState.leaves));
         f.Leave();
         Assert.Equal(FieldAction.normal, f.Tool);
         Assert.False(f.Field.Trigger.m_PlayerInField);
@@ -158,7 +168,7 @@ public class FieldCycleTests
     {
         using var f = new Farm();
         f.Enter();
-        foreach (var q in f.Field.Squares) q.Grow(FieldAction.seed);
+        Assert.True(f.All(GrowState.leaves));
         f.Field.Manager.ExitField();
         Assert.Equal(FieldAction.water, f.Field.Trigger.m_FieldAction);
         Assert.Equal(FieldAction.seed, f.Tool);

@@ -152,8 +152,12 @@ public class ControllerTests
         float vy = w.P.Body.Velocity.Y;
         Assert.True(vy > 0);
         w.H.Step(6);
+        float timer = w.P.Controller.jumpTimer;
+        float before = w.P.Body.Velocity.Y;
         w.P.Controller.Jumped();
-        Assert.Equal(vy, w.P.Body.Velocity.Y, 3);
+        Assert.Equal(timer, w.P.Controller.jumpTimer);
+        w.H.Step();
+        Assert.True(w.P.Body.Velocity.Y < before, $"{w.P.Body.Velocity.Y} after {before}");
         w.H.Step(20);
         Assert.True(w.P.Controller.jumpTimer <= 0);
     }

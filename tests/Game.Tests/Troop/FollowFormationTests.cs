@@ -21,7 +21,9 @@ public class FollowFormationTests
             H.Load(scene =>
             {
                 (Pool, _) = FarmScenes.Shell(30);
+                FarmScenes.Floor(Vector3.Zero, new Vector3(40, 6, 40));
                 P = FarmScenes.Player(new Vector3(0, 1, 0), slots);
+                P.Body.IsKinematic = true;
             });
             Pool.OnLoadLevel();
             H.Step();
