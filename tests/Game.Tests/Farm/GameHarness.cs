@@ -50,6 +50,9 @@ public sealed class GameHarness : IDisposable
     public List<string> LogLines() =>
         Engine.Trace.Events.Where(e => e.Kind == "log").Select(e => e.Text!).ToList();
 
+    /// <summary>Haptics played so far.</summary>
+    public int Haptics => Engine.Trace.Events.Count(e => e.Kind == "haptic");
+
     public void Dispose()
     {
         Engine.Dispose();

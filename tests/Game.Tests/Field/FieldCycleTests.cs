@@ -206,6 +206,6 @@ public class FieldCycleTests
         trigger.c_FieldGrow = square;
         trigger.OnTriggerEnter(null!);
         Assert.Equal(GrowState.none, square.m_GrowState);
-        Assert.Equal(1, f.Utility.HitPauses);
+        Assert.Equal(0, Time.Scale);           // the hit pause
     }
 }

@@ -96,8 +96,8 @@ public class GrowBudTests
         Assert.False(empty.m_GrowBud.c_Leaves.Object.ActiveSelf);
         Assert.Equal(new Vector3(0.2f), empty.m_GrowBud.c_Leaves.LocalScale);
         Assert.True(empty.m_GrowBud.c_CutParticles!.IsPlaying);
-        Assert.Equal(1, f.Utility.HitPauses);
-        Assert.Equal(1, f.Utility.Vibrations);
+        Assert.Equal(0, Time.Scale);           // the hit pause
+        Assert.Equal(1, f.H.Haptics);
         Assert.Equal(0, f.Player.Formation.GetFollowCount());
     }
 
@@ -136,7 +136,7 @@ public class GrowBudTests
         Assert.False(drawn[1].ActiveSelf);
         Assert.False(drawn[2].ActiveSelf);
         Assert.Equal(FieldAction.normal, f.Player.State.m_StateAction);
-        Assert.Equal(1, f.Utility.HitPauses);
+        Assert.Equal(0, Time.Scale);           // the hit pause
         Assert.True(square.m_GrowBud.c_CutParticles!.IsPlaying);
         Assert.Equal("max", f.Player.Max.Text);
     }
