@@ -73,6 +73,9 @@ public sealed class PlayerState : Component
 
     void SetState(FieldAction _Action) => m_StateAction = _Action;
 
+    /// <summary>Developer aid: marks a point with a sphere that nothing collides with.</summary>
+    static void DebugSphere(System.Numerics.Vector3 position) => DebugMarker.Sphere(position);
+
     /// <summary>Every frame: the tool in hand works each square within reach, paused or not.</summary>
     protected override void OnUpdate()
     {

@@ -57,8 +57,10 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         if (camera == null || Player == null) return;
         var body = Player.Transform;
 
-        float yaw = Euler.Yaw(camera.Transform.Rotation);
-        body.Rotation = Euler.ToQuaternion(0, yaw, 0);
+        var heading = Euler.ToQuaternion(0, Euler.Yaw(camera.Transform.Rotation), 0);
+        // Touch the body only when the heading changes: placing it by hand every frame would cost
+        // the physics its smooth in-between poses.
+        if (body.Rotation != heading) body.Rotation = heading;
 
         if (ZoomDampening > 0 && MathF.Abs(1 - scaleVelocity) > 0.001f)
         {
@@ -165,5 +167,6 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         if (gesture.State == GestureState.Executing && gesture.ScaleMultiplier != 1) scaleVelocity = gesture.ScaleMultiplier;
     }
 
-    void DebugSphere(Vector3 position) { }
+    /// <summary>Developer aid: marks a point with a sphere that nothing collides with.</summary>
+    static void DebugSphere(Vector3 position) => DebugMarker.Sphere(position);
 }
