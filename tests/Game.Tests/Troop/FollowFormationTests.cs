@@ -209,6 +209,19 @@ public class FollowFormationTests
         Assert.Equal(new[] { m[0], m[2] }, t.F.m_FollowerList);
         Assert.False(m[1].IsAlive);
         Assert.Equal("2", t.P.Label.Text);
+        // The old model got its own material back after the flash.
+        Assert.Same(m[0].c_MatLevel1, m[0].c_Level1!.GetChild(0).GetComponent<MeshRenderer>()!.SharedMaterial);
+    }
+
+    [Fact]
+    public void During_a_merge_the_absorbing_Planta_flashes()
+    {
+        using var t = new Troop(5);
+        var m = t.Join(2, i => new Vector3(i * 0.2f, 0, 5));
+        t.F.MergeAttempt(m[0]);
+        Assert.Same(m[0].c_FlashMat, m[0].c_Level1!.GetChild(0).GetComponent<MeshRenderer>()!.SharedMaterial);
+        t.H.StepSeconds(0.12f);
+        Assert.Equal(MonsterLevel.level2, m[0].m_Level);
     }
 
     [Fact]
@@ -222,16 +235,28 @@ public class FollowFormationTests
     }
 
     [Fact]
-    public void ReleasePlanta_takes_the_newest_follower_to_the_shop()
+    public void ReleasePlanta_takes_the_newest_follower_even_past_an_older_one_nearer_the_shop()
     {
         using var t = new Troop(5);
-        var m = t.Join(3);
-        var shop = m[0].Transform.Position + new Vector3(0, 0, 1);
+        var m = t.Join(3, i => new Vector3(i * 3, 0, 5));
+        var shop = new Vector3(-10, 0, 5);
         t.F.ReleasePlanta(shop);
         Assert.Equal(new[] { m[0], m[1] }, t.F.m_FollowerList);
         Assert.Null(m[2].m_FollowTransform);
         Assert.Equal(2, m[2].m_Animator!.GetInteger("animation"));
-        t.H.StepUntil(() => !m[2].Object.ActiveSelf, 600);
         Assert.Equal("2", t.P.Label.Text);
+        Assert.True(m[2].Object.ActiveSelf);
+        int frames = t.H.StepUntil(() => !m[2].Object.ActiveSelf, 600);
+        Assert.True(frames > 10);
+        Assert.True(Vector3.Distance(shop, m[2].Transform.Position) < 3.2f);
+    }
+
+    [Fact]
+    public void A_Planta_released_within_three_units_of_the_shop_vanishes_at_once()
+    {
+        using var t = new Troop(5);
+        var m = t.Join(2);
+        t.F.ReleasePlanta(m[1].Transform.Position + new Vector3(0, 0, 2.5f));
+        Assert.False(m[1].Object.ActiveSelf);
     }
 }
