@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plantas.Platform;
+using Plantas.Troop;
 using Plantas.Shell;
 using Plantas.Tests.Shell;
 
@@ -15,8 +16,8 @@ public class FinishLevelTests
         g.BootToLevel();
         g.Click(); // the first tap: the overlay goes as the pointer comes down
         Assert.False(UIManager.s_IsPaused);
-        g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
-        g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
+        g.Troop.m_FollowerList!.Add(new SceneObject("Planta").AddComponent<Monster>());
+        g.Troop.m_FollowerList!.Add(new SceneObject("Planta").AddComponent<Monster>());
         var confetti = g.Finish.c_Confetti!;
         var player = SceneObject.FindWithTag("Player")!;
 

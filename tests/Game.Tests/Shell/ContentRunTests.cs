@@ -51,12 +51,13 @@ public class ContentRunTests
     [Fact]
     public void Tap_walk_finish_and_the_win_panels_button_store_level_2()
     {
-        var (trace, stored) = Run(300,
+        // Level 1's finish line is 30 units ahead, past the field.
+        var (trace, stored) = Run(480,
             "at 10 pointer down 540 1500",
             "at 11 pointer up",
             "at 20 joystick 0 1",
-            "at 240 joystick 0 0",
-            "at 250 click Canvas/Win/NextButton");
+            "at 420 joystick 0 0",
+            "at 430 click Canvas/Win/NextButton");
         ShellGame.InOrder(Lines(trace),
             "InitStartTutorial False, level over False",
             "report level_finish 1 win=True",

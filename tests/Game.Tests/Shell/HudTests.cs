@@ -1,4 +1,5 @@
 using Plantas.Platform;
+using Plantas.Troop;
 using Plantas.Shell;
 
 namespace Plantas.Tests.Shell;
@@ -110,7 +111,7 @@ public class HudTests
         using var g = new ShellGame(s => { s.Set("levelKey", 3); s.Set("highScoreKey", 10); });
         g.BootToLevel();
         Tap(g);
-        for (int i = 0; i < 4; i++) g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
+        for (int i = 0; i < 4; i++) g.Troop.m_FollowerList!.Add(new SceneObject("Planta").AddComponent<Monster>());
         g.UI.UpdateScore(25);
 
         g.UI.EndLevel(true);
@@ -131,7 +132,7 @@ public class HudTests
     {
         using var g = new ShellGame(s => s.Set("highScoreKey", 2));
         g.BootToLevel();
-        for (int i = 0; i < 6; i++) g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
+        for (int i = 0; i < 6; i++) g.Troop.m_FollowerList!.Add(new SceneObject("Planta").AddComponent<Monster>());
         g.UI.EndLevel(true);
         Assert.Equal("6", g.Hud<TextLabel>("Win/HighScoreLabel").Text);
         Assert.Equal(6, g.Save.GetHighScore());
@@ -172,7 +173,7 @@ public class HudTests
         using var g = new ShellGame(s => s.Set("levelKey", 5));
         g.BootToLevel();
         Tap(g);
-        g.Troop.m_FollowerList.Add(new SceneObject("Planta"));
+        g.Troop.m_FollowerList!.Add(new SceneObject("Planta").AddComponent<Monster>());
 
         g.UI.InitGameOver();
         g.UI.InitGameOver();

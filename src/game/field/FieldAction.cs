@@ -1,0 +1,25 @@
+namespace Plantas.Field;
+
+/// <summary>The tool in the player's hand. The field steps through the first three by adding 1 and wrapping at 4.</summary>
+public enum FieldAction
+{
+    seed = 0,
+    water = 1,
+    harvest = 2,
+    normal = 3,
+}
+
+static class FieldActionNames
+{
+    public const int Count = 4;
+
+    /// <summary>The value's name for log lines, without boxing the enum.</summary>
+    public static string Name(FieldAction _Action) => _Action switch
+    {
+        FieldAction.seed => "seed",
+        FieldAction.water => "water",
+        FieldAction.harvest => "harvest",
+        FieldAction.normal => "normal",
+        _ => ((int)_Action).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+}

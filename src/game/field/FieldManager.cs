@@ -1,0 +1,62 @@
+using Plantas.Platform;
+using Plantas.Shell;
+
+namespace Plantas.Field;
+
+/// <summary>
+/// A farm field, whose direct children are its squares. Half a second after every square has
+/// reached the same growth state it advances the field's step; it also plays the hit pause and the
+/// vibration when buds are cut.
+/// </summary>
+public sealed class FieldManager : Component
+{
+    const float c_AdvanceDelay = 0.5f;
+
+    public GrowTrigger? c_GrowTrigger;
+    public Utility? c_Utility;
+    public TaskHandle? c_DelayFieldActionCo;
+
+    /// <summary>Before the first frame: the shell's services.</summary>
+    protected override void OnStart() => c_Utility = FindUtility();
+
+    static Utility? FindUtility() => SceneObject.FindWithTag("Canvas")?.GetComponent<Utility>();
+
+    /// <summary>Called on every square's state change; all squares alike starts the delayed advance.</summary>
+    public void CheckGrowTriggers(GrowState _GrowState)
+    {
+        if (c_GrowTrigger == null) return;
+        var squares = c_GrowTrigger.FieldSquareList;
+        for (int i = 0; i < squares.Count; i++)
+            if (squares[i] == null || squares[i].m_GrowState != _GrowState) return;
+        c_DelayFieldActionCo = StartTask(DelayNextAction());
+    }
+
+    IEnumerator<Wait> DelayNextAction()
+    {
+        yield return Wait.Seconds(c_AdvanceDelay);
+        c_DelayFieldActionCo = null;
+        c_GrowTrigger?.SetNextAction();
+    }
+
+    /// <summary>Buds were cut: a short hit pause and a light vibration.</summary>
+    public void InitBudOpenEffects()
+    {
+        c_Utility ??= FindUtility();
+        if (c_Utility == null) return;
+        c_Utility.HitPause();
+        c_Utility.InitVibrate();
+    }
+
+    /// <summary>
+    /// For level bindings: drops a pending advance and advances the step at once, without touching
+    /// the player's tool. The handle is cleared too, so a second call does nothing until the
+    /// field is ready to advance again.
+    /// </summary>
+    public void ExitField()
+    {
+        if (c_DelayFieldActionCo == null) return;
+        c_DelayFieldActionCo.Stop();
+        c_DelayFieldActionCo = null;
+        c_GrowTrigger?.IncrementFieldAction();
+    }
+}
