@@ -19,6 +19,24 @@ public static class Runner
         void Attach(Engine engine);
     }
 
+    /// <summary>
+    /// Opens the boot scene (the first of the build order). A --scene of the build order starts as in
+    /// play, behind the boot scene's shell: the boot scene opens and its first level load is turned
+    /// into that scene. Any other scene (a demo, a test scene) opens alone.
+    /// </summary>
+    static void StartScene(Engine engine, string? scene)
+    {
+        var order = engine.Scenes.BuildOrder;
+        var boot = order.Count > 0 ? order[0] : "Scene0";
+        if (scene == null || scene == boot || !engine.Scenes.Has(boot) || engine.Scenes.BuildIndexOf(scene) < 0)
+        {
+            engine.Scenes.LoadNow(scene ?? boot);
+            return;
+        }
+        engine.Scenes.RedirectNextLoad(scene);
+        engine.Scenes.LoadNow(boot);
+    }
+
     public static int Run(RunOptions options, Configure configure, Func<IWindow>? openWindow, TextWriter output, TextWriter errors)
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
@@ -62,7 +80,7 @@ public static class Runner
                 };
             }
 
-            engine.Scenes.LoadNow(options.Scene ?? "Scene0");
+            StartScene(engine, options.Scene);
             long frames = options.Frames ?? long.MaxValue;
             for (long f = 0; f < frames; f++)
             {

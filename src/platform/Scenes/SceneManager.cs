@@ -65,8 +65,18 @@ public sealed class SceneManager
     string NameAt(int index) =>
         index >= 0 && index < _buildOrder.Count ? _buildOrder[index] : $"#{index}";
 
+    string? _redirect;
+
+    /// <summary>The next load requested (by any name) loads <paramref name="name"/> instead; for starting a chosen level.</summary>
+    public void RedirectNextLoad(string name) => _redirect = name;
+
     LoadOperation Queue(string name, bool async)
     {
+        if (_redirect != null)
+        {
+            name = _redirect;
+            _redirect = null;
+        }
         var op = new LoadOperation(name, async);
         _pending.Add(op);
         return op;

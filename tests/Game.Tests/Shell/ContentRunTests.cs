@@ -7,13 +7,16 @@ namespace Plantas.Tests.Shell;
 /// <summary>The game as shipped: the boot scene and level files under content/, run headless.</summary>
 public class ContentRunTests
 {
-    static (List<JsonElement> trace, SettingsStore stored) Run(int frames, params string[] script)
+    static (List<JsonElement> trace, SettingsStore stored) Run(int frames, params string[] script) => RunScene(null, frames, script);
+
+    static (List<JsonElement> trace, SettingsStore stored) RunScene(string? scene, int frames, params string[] script)
     {
         ShellGame.ResetStatics();
         var dir = Directory.CreateTempSubdirectory("plantas-content-");
         var trace = Path.Combine(dir.FullName, "t.jsonl");
         var data = Path.Combine(dir.FullName, "data");
         var args = new List<string> { "--headless", "--frames", frames.ToString(), "--data-dir", data, "--trace", trace };
+        if (scene != null) args.AddRange(new[] { "--scene", scene });
         if (script.Length > 0)
         {
             var file = Path.Combine(dir.FullName, "script.txt");
@@ -65,5 +68,15 @@ public class ContentRunTests
             "report level_start 2",
             "Level Loaded: Scene2");
         Assert.Equal(2, stored.Get("levelKey"));
+    }
+
+    [Fact]
+    public void A_chosen_level_starts_behind_the_boot_scenes_shell()
+    {
+        var (trace, stored) = RunScene("Scene7", 30);
+        var scenes = trace.Where(e => e.GetProperty("kind").GetString() == "scene_loaded").Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Equal(new[] { "Scene0", "Scene7" }, scenes);
+        ShellGame.InOrder(Lines(trace), "Level Loaded: Scene7", "InitStartTutorial True, level over False");
+        Assert.Equal(1, stored.Get("levelKey"));
     }
 }
