@@ -68,7 +68,9 @@ public sealed class TumbrillThirdPersonControllerScript : Component
             scaleVelocity += (1 - scaleVelocity) * Math.Clamp(Time.DeltaTime * ZoomDampening, 0, 1);
         }
 
-        var position = body.Position;
+        // Follow where the farmer is drawn, not where the last physics step left it, so the farmer
+        // does not judder against the camera between steps.
+        var position = Player.InterpolatedPosition;
         camera.Transform.Position = position - body.Forward * CameraZOffset + body.Up * CameraYOffset;
         camera.Transform.LookAt(position);
 

@@ -77,6 +77,21 @@ public sealed class RigidBody : Component
         set { _constraints = value; if (Jb != null) Jb.AllowedMotion = AllowedMotion(); }
     }
 
+    /// <summary>
+    /// Where the body is drawn this frame: between its last two physics steps, as the renderer
+    /// shows it. A camera that follows the body uses this, so body and camera move together.
+    /// </summary>
+    public Vector3 InterpolatedPosition
+    {
+        get
+        {
+            var t = Transform;
+            if (Jb == null || t.Version != SyncedVersion) return t.Position;
+            var e = Object.Engine;
+            return e == null ? t.Position : Vector3.Lerp(PrevPosition, CurrPosition, e.Time.InterpolationAlpha);
+        }
+    }
+
     /// <summary>Linear velocity in world units per second. Setting it on a kinematic body does nothing.</summary>
     public Vector3 Velocity
     {

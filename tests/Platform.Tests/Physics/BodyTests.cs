@@ -300,4 +300,18 @@ public class PhysicsDumpTests
         Assert.Contains("\"SphereCollider\"", json);
         Assert.True(json.Length < 20000, $"dump is {json.Length} characters");
     }
+
+    [Fact]
+    public void Interpolated_position_lies_between_steps_and_matches_where_the_body_is_drawn()
+    {
+        using var h = new Harness();
+        RigidBody body = null!;
+        h.Load("A", _ => body = Build.Ball("ball", Vector3.Zero, gravity: false).GetComponent<RigidBody>()!);
+        body.Velocity = new Vector3(10, 0, 0);
+        h.Step(3, 0.03f); // 0.09 s: four steps of 0.02 s and half a step left over
+        var stepped = body.Transform.Position.X;
+        var drawnAt = body.InterpolatedPosition.X;
+        Assert.InRange(drawnAt, stepped - 0.2f + 0.01f, stepped - 0.01f);
+        Assert.Equal(drawnAt, body.Transform.RenderMatrix.Translation.X, 4);
+    }
 }
