@@ -27,22 +27,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         public float Depth;
     }
 
-    sealed class ByKey : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
-    }
-
-    sealed class FarToNear : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
-    }
+    // Cached delegates: sorting through an IComparer wraps its Compare in a new delegate every call.
+    static readonly Comparison<DrawItem> s_byKey = (a, b) => a.Key.CompareTo(b.Key);
+    static readonly Comparison<DrawItem> s_farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
 
     readonly GpuMeshes _meshes = new();
     readonly ShaderSet _shaders;
     readonly RaylibUiPainter _painter;
     readonly RlTexture _dot;
-    readonly ByKey _byKey = new();
-    readonly FarToNear _farToNear = new();
     DrawItem[] _opaque = new DrawItem[256];
     DrawItem[] _transparent = new DrawItem[64];
     int _opaqueCount, _transparentCount;
@@ -120,8 +112,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.SetCullFace(CullFront);
 
         Collect(lists, view);
-        Array.Sort(_opaque, 0, _opaqueCount, _byKey);
-        Array.Sort(_transparent, 0, _transparentCount, _farToNear);
+        _opaque.AsSpan(0, _opaqueCount).Sort(s_byKey);
+        _transparent.AsSpan(0, _transparentCount).Sort(s_farToNear);
         DrawItems(_opaque, _opaqueCount);
 
         Rlgl.DisableDepthMask();
