@@ -95,8 +95,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         t = null;
         if (_contentRoot != null)
         {
-            var path = Path.Combine(_contentRoot, "textures", name.EndsWith(".png", StringComparison.Ordinal) ? name : name + ".png");
-            if (File.Exists(path))
+            var path = ContentPath.Under(Path.Combine(_contentRoot, "textures"), name.EndsWith(".png", StringComparison.Ordinal) ? name[..^4] : name, ".png");
+            if (path != null && File.Exists(path))
             {
                 var tex = Raylib.LoadTexture(path);
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
