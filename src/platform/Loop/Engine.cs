@@ -111,6 +111,29 @@ public sealed class Engine : IDisposable
     /// <summary>What the window draws over the 3D scene, in <see cref="IOverlay.Order"/>.</summary>
     public List<IOverlay> Overlays { get; } = new();
 
+    /// <summary>
+    /// Draws the overlays, lowest order first. An overlay that throws is reported (and, in strict runs,
+    /// rethrown at the end of the frame) and the rest still draw, so one bad HUD element does not end
+    /// a windowed game.
+    /// </summary>
+    public void DrawOverlays(IUiPainter painter)
+    {
+        var overlays = Overlays;
+        // Orders may change at run time. Insertion sort: stable, in place, nearly free when nothing moved.
+        for (int i = 1; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            int j = i - 1;
+            while (j >= 0 && overlays[j].Order > o.Order) { overlays[j + 1] = overlays[j]; j--; }
+            overlays[j + 1] = o;
+        }
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            try { overlays[i].Draw(painter); }
+            catch (Exception e) { ReportException(e, overlays[i]); }
+        }
+    }
+
     /// <summary>Makes this engine the current one (tests that hold several).</summary>
     public void MakeCurrent() => s_current = this;
 
@@ -173,7 +196,7 @@ public sealed class Engine : IDisposable
         catch (Exception e) { ReportException(e, c); }
     }
 
-    internal void ReportException(Exception e, Component? where)
+    internal void ReportException(Exception e, object? where)
     {
         Log.Error($"{e.GetType().Name} in {where}: {e.Message}\n{e.StackTrace}");
         if (_stopOnError && _pendingError == null) _pendingError = ExceptionDispatchInfo.Capture(e);

@@ -260,17 +260,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     void DrawOverlays(Engine engine)
     {
-        var overlays = engine.Overlays;
-        // Insertion sort: stable, in place, and nearly free when the order did not change.
-        for (int i = 1; i < overlays.Count; i++)
-        {
-            var o = overlays[i];
-            int j = i - 1;
-            while (j >= 0 && overlays[j].Order > o.Order) { overlays[j + 1] = overlays[j]; j--; }
-            overlays[j + 1] = o;
-        }
-        _painter.BeginFrame();
-        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(_painter);
+        engine.DrawOverlays(_painter);
         if (engine.ShownError is { } error)
         {
             float w = engine.ScreenWidth;

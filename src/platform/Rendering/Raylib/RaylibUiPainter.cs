@@ -37,8 +37,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
     }
 
-    internal void BeginFrame() { }
-
     public void FillRect(Vector2 topLeft, Vector2 size, Color color, float cornerRadius = 0, float rotationDegrees = 0)
     {
         if (size.X <= 0 || size.Y <= 0 || color.A <= 0) return;
