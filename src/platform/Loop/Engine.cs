@@ -234,13 +234,17 @@ public sealed class Engine : IDisposable
         for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].SceneLoaded(scene);
     }
 
-    /// <summary>Flushes the settings store and closes the trace.</summary>
+    /// <summary>Flushes the settings store, then closes modules, renderer and trace even when the flush throws.</summary>
     public void Dispose()
     {
-        Settings.Flush();
-        foreach (var m in _modules) (m as IDisposable)?.Dispose();
-        Renderer.Dispose();
-        Trace.Dispose();
-        if (s_current == this) s_current = null;
+        // A settings file that cannot be written is the caller's to report; the rest still closes.
+        try { Settings.Flush(); }
+        finally
+        {
+            foreach (var m in _modules) (m as IDisposable)?.Dispose();
+            Renderer.Dispose();
+            Trace.Dispose();
+            if (s_current == this) s_current = null;
+        }
     }
 }
