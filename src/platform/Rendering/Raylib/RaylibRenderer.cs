@@ -17,6 +17,7 @@ namespace Plantas.Platform.RaylibBackend;
 public sealed unsafe class RaylibRenderer : IRenderer
 {
     const int CullFront = 0, CullBack = 1;
+    static readonly Color ErrorBanner = Color.Hex("#E5484DEE");
 
     struct DrawItem
     {
@@ -101,9 +102,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         foreach (var l in lists.Lights) if (l.IsActiveAndEnabled) { light = l; break; }
         SkyEnvironment? env = null;
         foreach (var e in lists.Environments) if (e.IsActiveAndEnabled) { env = e; break; }
-        var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(0.45f, -0.77f, 0.45f));
-        var lc = light?.Color ?? Color.Hex("#FFF4E0");
-        float li = light?.Intensity ?? 0.8f;
+        var lightDir = light?.Direction ?? Light.DefaultDirection;
+        var lc = light?.Color ?? Light.DefaultColor;
+        float li = light?.Intensity ?? Light.DefaultIntensity;
         _shaders.SetFrame(eye, lightDir, new Vector3(lc.R, lc.G, lc.B) * li, env);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -264,7 +265,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (engine.ShownError is { } error)
         {
             float w = engine.ScreenWidth;
-            _painter.FillRect(new Vector2(12, 12), new Vector2(w - 24, 96), Color.Hex("#E5484DEE"), 16);
+            _painter.FillRect(new Vector2(12, 12), new Vector2(w - 24, 96), ErrorBanner, 16);
             _painter.DrawText(error, new Vector2(24, 18), new Vector2(w - 48, 84), 22, Color.White, TextAlign.Left, 0, Color.Black);
         }
     }
