@@ -77,6 +77,24 @@ public class SceneLoadTests
         Assert.NotNull(SceneObject.Find("built"));
     }
 
+    sealed class SparkOnDestroy : Component
+    {
+        protected internal override void OnDisable() => new SceneObject("smoke");
+        protected internal override void OnDestroy() => new SceneObject("spark");
+    }
+
+    [Fact]
+    public void Objects_made_by_handlers_while_a_scene_unloads_go_with_it()
+    {
+        using var h = new Harness();
+        h.Load("A", _ => new SceneObject("a").AddComponent<SparkOnDestroy>());
+        var a = h.Engine.Scenes.ActiveScene;
+        h.Engine.Scenes.LoadNow("A");
+        Assert.Null(SceneObject.Find("spark"));
+        Assert.Null(SceneObject.Find("smoke"));
+        Assert.DoesNotContain(h.Engine.World.Objects, o => o.Scene == a);
+    }
+
     [Fact]
     public void Load_by_build_index_uses_the_build_order()
     {

@@ -222,9 +222,17 @@ public sealed class Engine : IDisposable
     {
         for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].SceneUnloading(scene);
         var roots = new List<SceneObject>();
-        foreach (var o in World.Objects)
-            if (o.Parent == null && o.Scene == scene && !o.Destroyed) roots.Add(o);
-        foreach (var r in roots) World.DestroyNow(r);
+        // Disabled and destroyed handlers may make objects (a puff of smoke) while the scene is
+        // still active, so they land in it; sweep again so none outlives its scene. A few passes
+        // are enough for any sane handler and keep one that always spawns from looping forever.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            roots.Clear();
+            foreach (var o in World.Objects)
+                if (o.Parent == null && o.Scene == scene && !o.Destroyed) roots.Add(o);
+            if (roots.Count == 0) break;
+            foreach (var r in roots) World.DestroyNow(r);
+        }
         World.Compact();
         scene.IsLoaded = false;
     }
