@@ -75,7 +75,7 @@ public class HudBench
     public void Frame()
     {
         _engine.Step(1f / 60f);
-        foreach (var o in _engine.Overlays) o.Draw(_painter);
+        _engine.DrawOverlays(_painter);
     }
 
     [GlobalCleanup]

@@ -4,8 +4,10 @@ namespace Plantas.Bench;
 
 public static class Program
 {
-    /// <summary>Run with: dotnet run -c Release --project bench/Plantas.Bench -- --filter '*'</summary>
-    /// <summary>"render" runs the window benchmark (needs a display) instead of BenchmarkDotNet.</summary>
+    /// <summary>
+    /// Run with: dotnet run -c Release --project bench/Plantas.Bench -- --filter '*'.
+    /// "render" runs the window benchmark (needs a display) instead of BenchmarkDotNet.
+    /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render") { RenderBench.Run(); return; }

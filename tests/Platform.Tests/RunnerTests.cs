@@ -37,6 +37,19 @@ public class RunnerTests
     }
 
     [Fact]
+    public void Settings_that_cannot_be_saved_at_the_end_are_reported_and_the_run_still_ends_cleanly()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-runner-").FullName;
+        // A folder where the temporary settings file goes: writing it is refused.
+        Directory.CreateDirectory(Path.Combine(dir, "data", "settings.json.tmp"));
+        var errors = new StringWriter();
+        int code = Runner.Run(RunOptions.Parse(["--headless", "--data-dir", Path.Combine(dir, "data"), "--frames", "2", "--scene", "Calm"]),
+            (e, _) => e.Scenes.Register("Calm", () => _ => Settings.SetInt("best", 3)), null, TextWriter.Null, errors);
+        Assert.Equal(0, code);
+        Assert.Contains("could not save settings", errors.ToString());
+    }
+
+    [Fact]
     public void A_bad_script_line_stops_the_run_with_code_2()
     {
         var dir = Directory.CreateTempSubdirectory("plantas-runner-").FullName;

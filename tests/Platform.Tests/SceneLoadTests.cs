@@ -50,6 +50,51 @@ public class SceneLoadTests
         Assert.Contains("unknown component", h.Engine.ShownError);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_that_throws_while_building_shows_the_fault_in_a_window_and_ends_a_strict_run(bool strict)
+    {
+        using var engine = new Engine(new EngineOptions { StopOnError = strict, LogOutput = TextWriter.Null });
+        engine.Scenes.Register("A", () => _ => { });
+        engine.Scenes.LoadNow("A");
+        engine.Scenes.Register("Broken", () => _ =>
+        {
+            new SceneObject("built");
+            throw new ArgumentOutOfRangeException("Size", "must be positive");
+        });
+        var op = engine.Scenes.Load("Broken");
+        if (strict)
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => engine.Step(Harness.Dt));
+            return;
+        }
+        engine.Step(Harness.Dt);
+        engine.Step(Harness.Dt);
+        Assert.True(op.IsDone);
+        Assert.Contains("must be positive", op.Error);
+        Assert.Contains("Broken", engine.ShownError);
+        Assert.NotNull(SceneObject.Find("built"));
+    }
+
+    sealed class SparkOnDestroy : Component
+    {
+        protected internal override void OnDisable() => new SceneObject("smoke");
+        protected internal override void OnDestroy() => new SceneObject("spark");
+    }
+
+    [Fact]
+    public void Objects_made_by_handlers_while_a_scene_unloads_go_with_it()
+    {
+        using var h = new Harness();
+        h.Load("A", _ => new SceneObject("a").AddComponent<SparkOnDestroy>());
+        var a = h.Engine.Scenes.ActiveScene;
+        h.Engine.Scenes.LoadNow("A");
+        Assert.Null(SceneObject.Find("spark"));
+        Assert.Null(SceneObject.Find("smoke"));
+        Assert.DoesNotContain(h.Engine.World.Objects, o => o.Scene == a);
+    }
+
     [Fact]
     public void Load_by_build_index_uses_the_build_order()
     {

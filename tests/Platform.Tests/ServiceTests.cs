@@ -54,6 +54,17 @@ public class ServiceTests
     }
 
     [Fact]
+    public void An_analytics_file_that_cannot_be_written_is_a_warning_and_the_trace_still_gets_the_report()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-an-").FullName;
+        using var h = new Harness(dir);
+        // A folder where the file should be: opening it for writing is refused, as on a read-only disk.
+        Directory.CreateDirectory(Path.Combine(dir, "analytics.jsonl"));
+        Analytics.LevelFinish(false, 3, "4");
+        Assert.Single(h.Engine.Trace.Events, e => e.Event == "level_finish");
+    }
+
+    [Fact]
     public void Settings_survive_a_reopen_and_a_damaged_file_is_moved_aside_with_a_warning()
     {
         var dir = Directory.CreateTempSubdirectory("plantas-set-").FullName;

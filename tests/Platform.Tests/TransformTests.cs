@@ -31,6 +31,19 @@ public class TransformTests
         Assert.True(MathF.Abs(Quaternion.Dot(q1, q2)) > 0.9999f, $"{x},{y},{z} came back as {back}");
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 0, 1, 0)]
+    [InlineData(float.NaN, 0, 1, 0, 1, 0)]
+    [InlineData(0, 0, 1, float.NaN, 1, 0)]
+    [InlineData(0, 1, 0, 0, 1, 0)] // forward along up: any sideways axis will do
+    [InlineData(1, 0, 0, 0, 0, 0)]
+    public void Look_rotation_stays_a_unit_rotation_for_degenerate_directions(float fx, float fy, float fz, float ux, float uy, float uz)
+    {
+        var q = Euler.LookRotation(new Vector3(fx, fy, fz), new Vector3(ux, uy, uz));
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), $"{q}");
+        Assert.Equal(1, q.Length(), 4);
+    }
+
     [Fact]
     public void Parenting_keeps_or_replaces_the_world_pose()
     {

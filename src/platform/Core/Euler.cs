@@ -34,9 +34,16 @@ public static class Euler
         return new Vector3(Wrap(pitch * Deg), Wrap(yaw * Deg), Wrap(roll * Deg));
     }
 
-    /// <summary>The rotation whose forward (+Z) is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as possible.</summary>
+    /// <summary>
+    /// The rotation whose forward (+Z) is <paramref name="forward"/> and whose up is as close to
+    /// <paramref name="up"/> as possible. A zero or non-finite forward (facing a standing body's
+    /// velocity, say) gives no rotation rather than NaN that would spread into physics.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
+        float lengthSquared = forward.LengthSquared();
+        if (!(lengthSquared > 1e-12f) || !float.IsFinite(lengthSquared)) return Quaternion.Identity;
+        if (!float.IsFinite(up.LengthSquared())) up = Vector3.UnitY;
         var z = Vector3.Normalize(forward);
         var x = Vector3.Cross(up, z);
         if (x.LengthSquared() < 1e-10f)

@@ -414,6 +414,4 @@ public sealed partial class SceneGraph
         list.Clear();
         _scratch.Push(list);
     }
-
-    internal int PendingStarts => _startQueue.Count;
 }

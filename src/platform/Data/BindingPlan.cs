@@ -16,6 +16,7 @@ public sealed class BindingPlan : IAsset
     readonly MethodInfo? _discard;
     readonly MethodInfo? _adapt;
     readonly bool _constant;
+    readonly MethodInfo _guard;
 
     internal BindingPlan(MemberInfo signal, Type signalType, MethodInfo method, bool constant, string label)
     {
@@ -47,6 +48,9 @@ public sealed class BindingPlan : IAsset
             _adapt = typeof(Listeners).GetMethod(nameof(Listeners.DropConstant))!.MakeGenericMethod(eventArg, arg);
         else if (arg != eventArg)
             _adapt = typeof(Listeners).GetMethod(nameof(Listeners.Widen))!.MakeGenericMethod(eventArg, arg);
+        _guard = eventArg == null
+            ? typeof(Listeners).GetMethod(nameof(Listeners.WhileAlive))!
+            : typeof(Listeners).GetMethod(nameof(Listeners.WhileAlive1))!.MakeGenericMethod(eventArg);
     }
 
     /// <summary>"Button.OnClick → Menu.Play", for messages.</summary>
@@ -60,6 +64,7 @@ public sealed class BindingPlan : IAsset
         Delegate d = Delegate.CreateDelegate(_inner, target, _method);
         if (_discard != null) d = (Delegate)_discard.Invoke(null, new object[] { d })!;
         if (_adapt != null) d = (Delegate)_adapt.Invoke(null, _constant ? new[] { d, arg } : new object[] { d })!;
+        d = (Delegate)_guard.Invoke(null, new object[] { d, target })!;
         _add.Invoke(signal, new object[] { d });
     }
 
@@ -84,4 +89,9 @@ internal static class Listeners
     public static Action<T> Drop<T>(Action f) => _ => f();
     public static Action<T> DropConstant<T, A>(Action<A> f, A value) => _ => f(value);
     public static Action<T> Widen<T, A>(Action<A> f) where T : A => t => f(t);
+
+    // A source that outlives its target (a persistent HUD bound to an object of the scene it came
+    // with) must not call into the removed target.
+    public static Action WhileAlive(Action f, Component target) => () => { if (target.IsAlive) f(); };
+    public static Action<T> WhileAlive1<T>(Action<T> f, Component target) => t => { if (target.IsAlive) f(t); };
 }

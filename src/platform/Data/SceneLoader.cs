@@ -24,12 +24,14 @@ public sealed class SceneLoader
 
     public string ContentRoot { get; }
 
-    public string ScenePath(string sceneName) => Path.Combine(ContentRoot, "scenes", sceneName + ".json");
+    /// <summary>scenes/Name.json, or null when the name would lead outside scenes/.</summary>
+    public string? ScenePath(string sceneName) => ContentPath.Under(Path.Combine(ContentRoot, "scenes"), sceneName, ".json");
 
-    public bool HasScene(string sceneName) => File.Exists(ScenePath(sceneName));
+    public bool HasScene(string sceneName) => ScenePath(sceneName) is { } path && File.Exists(path);
 
     /// <summary>The preparer to register for a scene; it reads the file when the scene is loaded.</summary>
-    public ScenePreparer Preparer(string sceneName) => () => Prepare(ScenePath(sceneName));
+    public ScenePreparer Preparer(string sceneName) => () =>
+        Prepare(ScenePath(sceneName) ?? throw new SceneDataException($"\"{sceneName}\" is not a scene name: scenes are files under content/scenes/"));
 
     /// <summary>Reads and checks a scene file; the result builds it. Throws <see cref="SceneDataException"/> when refused.</summary>
     public Action<Scene> Prepare(string sceneFile)
@@ -46,8 +48,8 @@ public sealed class SceneLoader
     public SceneObject LoadTemplate(string name)
     {
         var reader = new SceneReader(ContentRoot, _types);
-        var full = Path.Combine(ContentRoot, "templates", name + ".json");
-        if (!File.Exists(full)) throw new SceneDataException($"{reader.Display(full)}:1: the template file does not exist");
+        var full = ContentPath.Under(Path.Combine(ContentRoot, "templates"), name, ".json");
+        if (full == null || !File.Exists(full)) throw new SceneDataException($"templates/{name}.json:1: the template file does not exist");
         var plan = Guard(reader, full, () => reader.Template(full));
         if (plan == null || reader.Problems.Count > 0) throw reader.Problems.ToException();
         return new SceneBuilder().Template(plan);

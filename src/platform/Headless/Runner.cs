@@ -109,7 +109,8 @@ public static class Runner
         }
         finally
         {
-            try { engine?.Dispose(); } catch (IOException e) { errors.WriteLine($"plantas: could not save settings: {e.Message}"); }
+            try { engine?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors.WriteLine($"plantas: could not save settings: {e.Message}"); }
             window?.Dispose();
         }
     }

@@ -33,7 +33,7 @@ public sealed class InputState
     /// <summary>A jump request from a script this frame.</summary>
     public bool ScriptJump { get; set; }
 
-    /// <summary>The gamepad's left stick (x right, y forward), zero without a gamepad.</summary>
+    /// <summary>The gamepad's left stick (x right, y forward) as the device reports it, before any dead zone; zero without a gamepad.</summary>
     public Vector2 GamepadStick { get; set; }
 
     /// <summary>The gamepad's jump button is held.</summary>

@@ -111,6 +111,29 @@ public sealed class Engine : IDisposable
     /// <summary>What the window draws over the 3D scene, in <see cref="IOverlay.Order"/>.</summary>
     public List<IOverlay> Overlays { get; } = new();
 
+    /// <summary>
+    /// Draws the overlays, lowest order first. An overlay that throws is reported (and, in strict runs,
+    /// rethrown at the end of the frame) and the rest still draw, so one bad HUD element does not end
+    /// a windowed game.
+    /// </summary>
+    public void DrawOverlays(IUiPainter painter)
+    {
+        var overlays = Overlays;
+        // Orders may change at run time. Insertion sort: stable, in place, nearly free when nothing moved.
+        for (int i = 1; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            int j = i - 1;
+            while (j >= 0 && overlays[j].Order > o.Order) { overlays[j + 1] = overlays[j]; j--; }
+            overlays[j + 1] = o;
+        }
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            try { overlays[i].Draw(painter); }
+            catch (Exception e) { ReportException(e, overlays[i]); }
+        }
+    }
+
     /// <summary>Makes this engine the current one (tests that hold several).</summary>
     public void MakeCurrent() => s_current = this;
 
@@ -173,7 +196,7 @@ public sealed class Engine : IDisposable
         catch (Exception e) { ReportException(e, c); }
     }
 
-    internal void ReportException(Exception e, Component? where)
+    internal void ReportException(Exception e, object? where)
     {
         Log.Error($"{e.GetType().Name} in {where}: {e.Message}\n{e.StackTrace}");
         if (_stopOnError && _pendingError == null) _pendingError = ExceptionDispatchInfo.Capture(e);
@@ -199,9 +222,17 @@ public sealed class Engine : IDisposable
     {
         for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].SceneUnloading(scene);
         var roots = new List<SceneObject>();
-        foreach (var o in World.Objects)
-            if (o.Parent == null && o.Scene == scene && !o.Destroyed) roots.Add(o);
-        foreach (var r in roots) World.DestroyNow(r);
+        // Disabled and destroyed handlers may make objects (a puff of smoke) while the scene is
+        // still active, so they land in it; sweep again so none outlives its scene. A few passes
+        // are enough for any sane handler and keep one that always spawns from looping forever.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            roots.Clear();
+            foreach (var o in World.Objects)
+                if (o.Parent == null && o.Scene == scene && !o.Destroyed) roots.Add(o);
+            if (roots.Count == 0) break;
+            foreach (var r in roots) World.DestroyNow(r);
+        }
         World.Compact();
         scene.IsLoaded = false;
     }
@@ -211,13 +242,17 @@ public sealed class Engine : IDisposable
         for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].SceneLoaded(scene);
     }
 
-    /// <summary>Flushes the settings store and closes the trace.</summary>
+    /// <summary>Flushes the settings store, then closes modules, renderer and trace even when the flush throws.</summary>
     public void Dispose()
     {
-        Settings.Flush();
-        foreach (var m in _modules) (m as IDisposable)?.Dispose();
-        Renderer.Dispose();
-        Trace.Dispose();
-        if (s_current == this) s_current = null;
+        // A settings file that cannot be written is the caller's to report; the rest still closes.
+        try { Settings.Flush(); }
+        finally
+        {
+            foreach (var m in _modules) (m as IDisposable)?.Dispose();
+            Renderer.Dispose();
+            Trace.Dispose();
+            if (s_current == this) s_current = null;
+        }
     }
 }

@@ -38,6 +38,11 @@ public class Camera : Component
 
     public float Aspect => ScreenSize.X / ScreenSize.Y;
 
+    // A zero size or field of view (a tween passing through zero, a typo in a level file) would put
+    // infinities and NaN into every screen point; the smallest usable view stands in for them.
+    float HalfHeight => Math.Max(OrthographicSize, 1e-4f);
+    float TanHalfFov => MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * MathF.PI / 360f);
+
     /// <summary>World to camera space (x right, y up, z forward), ignoring the camera's scale.</summary>
     public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position, Transform.Rotation);
 
@@ -57,14 +62,14 @@ public class Camera : Component
         float n = Near, f = Math.Max(Far, Near + 1e-3f);
         if (Orthographic)
         {
-            float h = Math.Max(OrthographicSize, 1e-4f), w = h * aspect;
+            float h = HalfHeight, w = h * aspect;
             return new Matrix4x4(
                 1 / w, 0, 0, 0,
                 0, 1 / h, 0, 0,
                 0, 0, 2 / (f - n), 0,
                 0, 0, -(f + n) / (f - n), 1);
         }
-        float t = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float t = 1f / TanHalfFov;
         return new Matrix4x4(
             t / aspect, 0, 0, 0,
             0, t, 0, 0,
@@ -80,12 +85,12 @@ public class Camera : Component
         Vector2 ndc;
         if (Orthographic)
         {
-            float h = OrthographicSize, w = h * size.X / size.Y;
+            float h = HalfHeight, w = h * size.X / size.Y;
             ndc = new Vector2(p.X / w, p.Y / h);
         }
         else
         {
-            float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            float t = TanHalfFov;
             // A point behind the camera still gets a finite (mirrored) position, as cameras usually report.
             float z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
             ndc = new Vector2(p.X / (z * t * size.X / size.Y), p.Y / (z * t));
@@ -102,11 +107,11 @@ public class Camera : Component
         var pos = Transform.Position;
         if (Orthographic)
         {
-            float h = OrthographicSize, w = h * size.X / size.Y;
+            float h = HalfHeight, w = h * size.X / size.Y;
             var local = new Vector3(nx * w, ny * h, Near);
             return new Ray(pos + Vector3.Transform(local, rot), Vector3.Transform(Vector3.UnitZ, rot));
         }
-        float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float t = TanHalfFov;
         var dir = new Vector3(nx * t * size.X / size.Y, ny * t, 1);
         var origin = pos + Vector3.Transform(dir * Near, rot);
         return new Ray(origin, Vector3.Normalize(Vector3.Transform(dir, rot)));
@@ -122,12 +127,12 @@ public class Camera : Component
         Vector3 local;
         if (Orthographic)
         {
-            float h = OrthographicSize, w = h * size.X / size.Y;
+            float h = HalfHeight, w = h * size.X / size.Y;
             local = new Vector3(nx * w, ny * h, screen.Z);
         }
         else
         {
-            float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            float t = TanHalfFov;
             local = new Vector3(nx * t * size.X / size.Y * screen.Z, ny * t * screen.Z, screen.Z);
         }
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);

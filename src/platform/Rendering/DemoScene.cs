@@ -38,7 +38,7 @@ public static class DemoScene
 
         var sun = new SceneObject("Sun");
         // High front-left, about 50° up: the light travels right, down and away from the camera.
-        sun.Transform.Rotation = Euler.LookRotation(new Vector3(0.45f, -0.77f, 0.45f), Vector3.UnitY);
+        sun.Transform.Rotation = Euler.LookRotation(Light.DefaultDirection, Vector3.UnitY);
         sun.AddComponent<Light>();
         new SceneObject("Sky").AddComponent<SkyEnvironment>();
 

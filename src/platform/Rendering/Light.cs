@@ -5,8 +5,13 @@ namespace Plantas.Platform;
 /// <summary>A directional light shining along its transform's forward. The first enabled one lights the scene.</summary>
 public class Light : Component
 {
-    public Color Color = Color.Hex("#FFF4E0");
-    public float Intensity = 0.8f;
+    /// <summary>What a scene without an enabled light is lit by: a warm sun from the upper left, behind the viewer.</summary>
+    public static readonly Color DefaultColor = Color.Hex("#FFF4E0");
+    public const float DefaultIntensity = 0.8f;
+    public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.45f, -0.77f, 0.45f));
+
+    public Color Color = DefaultColor;
+    public float Intensity = DefaultIntensity;
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;

@@ -44,8 +44,8 @@ public static class MaterialLibrary
         {
             if (s_materials.TryGetValue(name, out var m)) return m;
             if (s_folder == null) return null;
-            var file = Path.Combine(s_folder, name + ".json");
-            if (!File.Exists(file)) return null;
+            var file = ContentPath.Under(s_folder, name, ".json");
+            if (file == null || !File.Exists(file)) return null;
             return s_materials[name] = Material.Parse(name, File.ReadAllText(file));
         }
     }

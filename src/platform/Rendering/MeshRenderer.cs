@@ -22,32 +22,24 @@ public class MeshRenderer : Component
         get
         {
             if (_instance == null && _shared != null)
-            {
                 _instance = new Material(_shared);
-                Changed();
-            }
             return _instance ?? _shared;
         }
-        set { _shared = value; _instance = null; Changed(); }
+        set { _shared = value; _instance = null; }
     }
 
     /// <summary>The shared asset; changing its colours changes every renderer that uses it.</summary>
     public Material? SharedMaterial
     {
         get => _shared;
-        set { _shared = value; _instance = null; Changed(); }
+        set { _shared = value; _instance = null; }
     }
 
     /// <summary>What is drawn: the instance when there is one, else the shared material.</summary>
     public Material? DrawnMaterial => _instance ?? _shared;
 
-    void Changed()
-    {
-        if (Object?.Engine != null) RenderLists.Of(Object.Engine).RendererVersion++;
-    }
-
-    protected internal override void OnEnable() { RenderLists.Add(this, Lists); Changed(); }
-    protected internal override void OnDisable() { RenderLists.Remove(this, Lists); Changed(); }
+    protected internal override void OnEnable() => RenderLists.Add(this, Lists);
+    protected internal override void OnDisable() => RenderLists.Remove(this, Lists);
 
     List<MeshRenderer> Lists => RenderLists.Of(Object.Engine!).Renderers;
 }

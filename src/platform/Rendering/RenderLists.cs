@@ -20,9 +20,6 @@ public sealed class RenderLists
     public readonly List<ParticleEffect> Particles = new();
     public readonly List<SkyEnvironment> Environments = new();
 
-    /// <summary>Bumped when a renderer joins, leaves or changes material: the draw order is sorted again.</summary>
-    public int RendererVersion;
-
     internal static void Add<T>(Component c, List<T> list) where T : Component
     {
         if (c.Object.Engine == null) return;

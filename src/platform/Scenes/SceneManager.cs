@@ -117,7 +117,17 @@ public sealed class SceneManager
                 if (op.Async) continue;
             }
             _pending.RemoveAt(i--);
-            Activate(op.SceneName, op.Build);
+            try { Activate(op.SceneName, op.Build); }
+            catch (Exception e)
+            {
+                // The data was checked, so this is a component that threw while being set up. The old
+                // scene is gone; keep what was built and show the fault rather than end the game.
+                var message = $"Scene \"{op.SceneName}\" failed while building: {e.GetType().Name}: {e.Message}";
+                op.Fail(message);
+                _engine.ReportException(e, $"scene \"{op.SceneName}\"");
+                _engine.ShowError(message);
+                break;
+            }
             op.Complete();
             // Anything queued by the new scene's handlers waits for a later frame.
             break;

@@ -36,7 +36,8 @@ public sealed class AnalyticsService
         {
             File.AppendAllText(SinkPath, JsonSerializer.Serialize(report) + "\n");
         }
-        catch (IOException e)
+        // A report that cannot be written must not stop the game code that sent it (a win screen, say).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _engine.Log.Warning($"Analytics report not written: {e.Message}");
         }

@@ -71,6 +71,20 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void A_binding_whose_target_was_removed_no_longer_calls_it()
+    {
+        using var content = new TempContent();
+        using var h = LoadScene(content, "Everything");
+        var pad = SceneObject.Find("Farm")!.GetComponent<Pad>()!;
+        var bulb = SceneObject.Find("Shed/Bulb")!.GetComponent<Lamp>()!;
+        SceneObject.Destroy(SceneObject.Find("Shed")!);
+        h.Step();
+        pad.Pressed.Invoke();
+        pad.Amount.Invoke(0.5f);
+        Assert.Empty(bulb.Calls);
+    }
+
+    [Fact]
     public void Bindings_inside_a_template_follow_each_copy_and_leave_the_template_alone()
     {
         using var content = new TempContent();

@@ -123,6 +123,16 @@ public class JoystickTests
     }
 
     [Fact]
+    public void A_window_gamepad_push_passes_one_dead_zone_only()
+    {
+        using var f = new Fixture();
+        f.Script();
+        // Raylib's y axis points down: -0.575 is forward; past the 0.15 dead zone that is half travel.
+        f.Devices.Write = s => s.GamepadStick = Plantas.Platform.RaylibBackend.RaylibInput.Stick(0, -0.575f);
+        Near(new Vector2(0, 0.5f), f.Frame());
+    }
+
+    [Fact]
     public void A_scripted_amount_overrides_the_devices_and_zero_hands_them_back()
     {
         using var f = new Fixture();

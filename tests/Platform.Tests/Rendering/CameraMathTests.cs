@@ -86,6 +86,27 @@ public class CameraMathTests : IDisposable
         Near(world, onRay);
     }
 
+    [Theory]
+    [InlineData(0f, false, 5f, 1000, 500)]
+    [InlineData(180f, false, 5f, 1000, 500)]
+    [InlineData(60f, true, 0f, 1000, 500)]
+    [InlineData(60f, false, 5f, 0, 0)]
+    [InlineData(60f, true, 5f, 0, 0)]
+    public void Degenerate_views_and_a_zero_size_window_give_finite_points(float fov, bool ortho, float size, int width, int height)
+    {
+        var cam = Make(new Vector3(0, 5, -5), new Vector3(30, 0, 0), fov: fov, ortho: ortho, size: size);
+        _h.Engine.ScreenWidth = width;
+        _h.Engine.ScreenHeight = height;
+        static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+        var screen = cam.WorldToScreenPoint(new Vector3(1, 0, 2));
+        Assert.True(Finite(screen), $"screen point {screen}");
+        Assert.True(Finite(cam.ScreenToWorldPoint(new Vector3(10, 10, 3))));
+        var ray = cam.ScreenPointToRay(new Vector2(10, 10));
+        Assert.True(Finite(ray.Origin) && Finite(ray.Direction), $"ray {ray.Origin} {ray.Direction}");
+        var proj = cam.ProjectionMatrix(cam.Aspect);
+        Assert.True(float.IsFinite(proj.M11) && float.IsFinite(proj.M22), $"projection {proj}");
+    }
+
     [Fact]
     public void Main_camera_is_the_one_tagged_MainCamera()
     {

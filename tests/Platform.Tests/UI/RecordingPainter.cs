@@ -39,7 +39,7 @@ public sealed class OverlayRenderer : IRenderer
     {
         OnDraw?.Invoke(engine);
         Painter = new RecordingPainter();
-        foreach (var o in engine.Overlays) o.Draw(Painter);
+        engine.DrawOverlays(Painter);
     }
 
     public bool Screenshot(string path) => false;

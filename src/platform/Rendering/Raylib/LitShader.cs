@@ -29,7 +29,18 @@ internal static class LitShader
         }
         """;
 
-    public const string LitFragment = """
+    // Shared by both programs. Eased so the far edge melts into the sky rather than ending at a line.
+    const string Fog = """
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        vec3 fogged(vec3 c, float dist)
+        {
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            return mix(c, fogColor, f * (2.0 - f));
+        }
+        """;
+
+    public const string LitFragment = $$"""
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -42,8 +53,7 @@ internal static class LitShader
         uniform vec3 groundColor;
         uniform float ambient;
         uniform vec4 fresnelColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        {{Fog}}
         out vec4 finalColor;
         void main()
         {
@@ -58,35 +68,24 @@ internal static class LitShader
             float dist = length(toEye);
             float rim = pow(1.0 - max(dot(n, toEye / max(dist, 1e-4)), 0.0), 3.0);
             c += fresnelColor.rgb * fresnelColor.a * rim;
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-            c = mix(c, fogColor, f * (2.0 - f));
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(fogged(c, dist), base.a);
         }
         """;
 
-    public const string UnlitFragment = """
+    public const string UnlitFragment = $$"""
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        {{Fog}}
         out vec4 finalColor;
         void main()
         {
             vec4 base = colDiffuse * fragColor;
             float dist = length(viewPos - fragPosition);
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb, fogColor, f * (2.0 - f)), base.a);
+            finalColor = vec4(fogged(base.rgb, dist), base.a);
         }
         """;
-}
-
-/// <summary>The shader sources for tools outside the renderer (the render benchmark).</summary>
-public static class LitShaderSource
-{
-    public static string Vertex => LitShader.Vertex;
-    public static string LitFragment => LitShader.LitFragment;
 }

@@ -6,11 +6,10 @@ namespace Plantas.Platform.RaylibBackend;
 /// <summary>
 /// Reads the window's devices into <see cref="InputState"/> each frame: pointer (pixels from the
 /// top left), the three mouse buttons, touches, the keys of <see cref="Key"/>, the wheel, and the
-/// first gamepad's left stick (x right, y forward) and jump button (the bottom face button).
+/// first gamepad's left stick (x right, y forward, no dead zone) and jump button (the bottom face button).
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    const float StickDeadZone = 0.15f;
     static readonly KeyboardKey[] s_keys = BuildKeyMap();
 
     public void Poll(InputState state)
@@ -30,10 +29,7 @@ public sealed class RaylibInput : IInputSource
 
         if (Raylib.IsGamepadAvailable(0))
         {
-            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            float len = stick.Length();
-            // Rescale past the dead zone so small pushes start from zero, not with a jump.
-            state.GamepadStick = len < StickDeadZone ? Vector2.Zero : stick / len * Math.Min(1, (len - StickDeadZone) / (1 - StickDeadZone));
+            state.GamepadStick = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             state.GamepadJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
         }
         else
@@ -42,6 +38,13 @@ public sealed class RaylibInput : IInputSource
             state.GamepadJump = false;
         }
     }
+
+    /// <summary>
+    /// The stick as the device reports it, only turned so y is forward (raylib's y is down). The dead
+    /// zone belongs to the reader (<see cref="VirtualJoystick.GamepadDeadZone"/>); applying one here too
+    /// would swallow small pushes twice.
+    /// </summary>
+    internal static Vector2 Stick(float axisX, float axisY) => new(axisX, -axisY);
 
     /// <summary>Raylib's key for each of ours, indexed by <see cref="Key"/>.</summary>
     internal static KeyboardKey[] BuildKeyMap()

@@ -17,6 +17,7 @@ namespace Plantas.Platform.RaylibBackend;
 public sealed unsafe class RaylibRenderer : IRenderer
 {
     const int CullFront = 0, CullBack = 1;
+    static readonly Color ErrorBanner = Color.Hex("#E5484DEE");
 
     struct DrawItem
     {
@@ -27,22 +28,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         public float Depth;
     }
 
-    sealed class ByKey : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
-    }
-
-    sealed class FarToNear : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
-    }
+    // Cached delegates: sorting through an IComparer wraps its Compare in a new delegate every call.
+    static readonly Comparison<DrawItem> s_byKey = (a, b) => a.Key.CompareTo(b.Key);
+    static readonly Comparison<DrawItem> s_farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
 
     readonly GpuMeshes _meshes = new();
     readonly ShaderSet _shaders;
     readonly RaylibUiPainter _painter;
     readonly RlTexture _dot;
-    readonly ByKey _byKey = new();
-    readonly FarToNear _farToNear = new();
     DrawItem[] _opaque = new DrawItem[256];
     DrawItem[] _transparent = new DrawItem[64];
     int _opaqueCount, _transparentCount;
@@ -109,9 +102,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         foreach (var l in lists.Lights) if (l.IsActiveAndEnabled) { light = l; break; }
         SkyEnvironment? env = null;
         foreach (var e in lists.Environments) if (e.IsActiveAndEnabled) { env = e; break; }
-        var lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(0.45f, -0.77f, 0.45f));
-        var lc = light?.Color ?? Color.Hex("#FFF4E0");
-        float li = light?.Intensity ?? 0.8f;
+        var lightDir = light?.Direction ?? Light.DefaultDirection;
+        var lc = light?.Color ?? Light.DefaultColor;
+        float li = light?.Intensity ?? Light.DefaultIntensity;
         _shaders.SetFrame(eye, lightDir, new Vector3(lc.R, lc.G, lc.B) * li, env);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -120,8 +113,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.SetCullFace(CullFront);
 
         Collect(lists, view);
-        Array.Sort(_opaque, 0, _opaqueCount, _byKey);
-        Array.Sort(_transparent, 0, _transparentCount, _farToNear);
+        _opaque.AsSpan(0, _opaqueCount).Sort(s_byKey);
+        _transparent.AsSpan(0, _transparentCount).Sort(s_farToNear);
         DrawItems(_opaque, _opaqueCount);
 
         Rlgl.DisableDepthMask();
@@ -268,21 +261,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     void DrawOverlays(Engine engine)
     {
-        var overlays = engine.Overlays;
-        // Insertion sort: stable, in place, and nearly free when the order did not change.
-        for (int i = 1; i < overlays.Count; i++)
-        {
-            var o = overlays[i];
-            int j = i - 1;
-            while (j >= 0 && overlays[j].Order > o.Order) { overlays[j + 1] = overlays[j]; j--; }
-            overlays[j + 1] = o;
-        }
-        _painter.BeginFrame();
-        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(_painter);
+        engine.DrawOverlays(_painter);
         if (engine.ShownError is { } error)
         {
             float w = engine.ScreenWidth;
-            _painter.FillRect(new Vector2(12, 12), new Vector2(w - 24, 96), Color.Hex("#E5484DEE"), 16);
+            _painter.FillRect(new Vector2(12, 12), new Vector2(w - 24, 96), ErrorBanner, 16);
             _painter.DrawText(error, new Vector2(24, 18), new Vector2(w - 48, 84), 22, Color.White, TextAlign.Left, 0, Color.Black);
         }
     }

@@ -37,8 +37,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
     }
 
-    internal void BeginFrame() { }
-
     public void FillRect(Vector2 topLeft, Vector2 size, Color color, float cornerRadius = 0, float rotationDegrees = 0)
     {
         if (size.X <= 0 || size.Y <= 0 || color.A <= 0) return;
@@ -95,8 +93,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         t = null;
         if (_contentRoot != null)
         {
-            var path = Path.Combine(_contentRoot, "textures", name.EndsWith(".png", StringComparison.Ordinal) ? name : name + ".png");
-            if (File.Exists(path))
+            var path = ContentPath.Under(Path.Combine(_contentRoot, "textures"), name.EndsWith(".png", StringComparison.Ordinal) ? name[..^4] : name, ".png");
+            if (path != null && File.Exists(path))
             {
                 var tex = Raylib.LoadTexture(path);
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
