@@ -63,7 +63,15 @@ public static class Runner
             configure(engine, options);
             if (!options.Headless && openWindow != null)
             {
-                window = openWindow();
+                try
+                {
+                    window = openWindow();
+                }
+                catch (InvalidOperationException e)
+                {
+                    errors.WriteLine($"plantas: {e.Message}");
+                    return 1;
+                }
                 window.Attach(engine);
             }
             if (script != null)

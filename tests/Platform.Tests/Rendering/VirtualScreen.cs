@@ -14,11 +14,11 @@ public sealed class VirtualScreen : IDisposable
     {
         var given = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(given)) { Display = given; return; }
-        int n = Enumerable.Range(90, 60).FirstOrDefault(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
-        if (n == 0) { Why = "no free display number for Xvfb"; return; }
         try
         {
-            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            // -displayfd lets Xvfb pick a free display itself and print its number, so test runs
+            // side by side never fight over one.
+            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             });
@@ -26,13 +26,8 @@ public sealed class VirtualScreen : IDisposable
         catch (Exception e) { Why = $"Xvfb could not start ({e.Message}); install xvfb and libgl1-mesa-dri"; return; }
         _xvfb!.ErrorDataReceived += (_, _) => { };
         _xvfb.BeginErrorReadLine();
-        _xvfb.BeginOutputReadLine();
-        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
-        {
-            if (_xvfb.HasExited) break;
-            Thread.Sleep(50);
-        }
-        if (_xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Why = "Xvfb did not come up"; return; }
+        var line = _xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(10_000) || !int.TryParse(line.Result, out var n) || _xvfb.HasExited) { Why = "Xvfb did not come up"; return; }
         Display = $":{n}";
     }
 

@@ -100,4 +100,21 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         for (int i = 0; i < rgba.Length; i += 4) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the HUD was not drawn");
     }
+
+    [Theory]
+    [InlineData("")]       // no display server named at all
+    [InlineData(":231")]   // a display nobody serves
+    public async Task Without_a_display_the_game_says_so_and_exits_cleanly(string display)
+    {
+        var psi = new ProcessStartInfo("dotnet", [AppDll(), "--frames", "5", "--data-dir", Directory.CreateTempSubdirectory("plantas-nodisplay-").FullName])
+        { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        await p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("Could not open the game window", await stderr);
+    }
 }

@@ -20,16 +20,21 @@ public sealed class RaylibWindow : Runner.IWindow
     {
         ContentRoot = contentRoot;
         _deviceInput = deviceInput;
+        // raylib crashes the process (at once, or when it exits) once it has failed to reach a display,
+        // so make sure there is one before handing over.
+        if (!DisplayProbe.CanConnect()) throw new InvalidOperationException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Plantas");
         // Without a display raylib fails here and the next call would crash the process.
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Could not open the game window: no display was found (is DISPLAY set?). Run with --headless to play without one.");
+            throw new InvalidOperationException(NoDisplay);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
     }
+
+    const string NoDisplay = "Could not open the game window: no display was found (is DISPLAY set?). Run with --headless to play without one.";
 
     public string? ContentRoot { get; }
     public RaylibRenderer? Renderer => _renderer;
