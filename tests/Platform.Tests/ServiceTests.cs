@@ -108,7 +108,10 @@ public class ServiceTests
                     if (int.TryParse(line, out var v)) Volatile.Write(ref acknowledged, v);
             });
             reader.Start();
-            Thread.Sleep(150 + rng.Next(250));
+            // Let it flush at least once (start-up time varies by machine), then kill it mid-stream.
+            int before = lastAcknowledged;
+            for (int waited = 0; Volatile.Read(ref acknowledged) == before && waited < 20_000; waited += 10) Thread.Sleep(10);
+            Thread.Sleep(rng.Next(60));
             p.Kill();
             p.WaitForExit();
             reader.Join();
