@@ -12,8 +12,23 @@ public sealed class PlayerState : Component
 {
     const float c_GrowRadius = 2.0f;
 
-    /// <summary>The level's player; set when the player is created.</summary>
-    public static PlayerState? Instance;
+    static PlayerState? s_Instance;
+    static Engine? s_InstanceEngine;
+
+    /// <summary>
+    /// The level's player; set when the player is created. None once its engine has closed: a
+    /// closed engine removes no objects, so the player of an earlier run in the same process would
+    /// otherwise answer for a level without one.
+    /// </summary>
+    public static PlayerState? Instance
+    {
+        get => s_Instance != null && s_InstanceEngine == Engine.Current ? s_Instance : null;
+        set
+        {
+            s_Instance = value;
+            s_InstanceEngine = value == null ? null : Engine.Current;
+        }
+    }
 
     public FieldAction m_StateAction;
     public TumbrillThirdPersonControllerScript? c_Controller;
@@ -37,7 +52,7 @@ public sealed class PlayerState : Component
     /// <summary>A player removed with its scene no longer answers for the next level.</summary>
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (s_Instance == this) Instance = null;
     }
 
     /// <summary>Puts a tool in hand; repeating the tool in hand repeats every step.</summary>

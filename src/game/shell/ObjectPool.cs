@@ -10,8 +10,23 @@ namespace Plantas.Shell;
 /// </summary>
 public sealed class ObjectPool : Component
 {
-    /// <summary>The pool of the current level; set at each level load.</summary>
-    public static ObjectPool? Instance;
+    static ObjectPool? s_Instance;
+    static Engine? s_InstanceEngine;
+
+    /// <summary>
+    /// The pool of the current level; set at each level load. None once its shell is gone or its
+    /// engine has closed: a closed engine removes no objects, and a later run in the same process
+    /// (a benchmark, the next test) would otherwise spawn into a world nobody steps.
+    /// </summary>
+    public static ObjectPool? Instance
+    {
+        get => s_Instance is { IsAlive: true } && s_InstanceEngine == Engine.Current ? s_Instance : null;
+        set
+        {
+            s_Instance = value;
+            s_InstanceEngine = value == null ? null : Engine.Current;
+        }
+    }
 
     /// <summary>The pool records in authored order: one for every tag the levels spawn.</summary>
     public List<Pool> pools = new();

@@ -187,8 +187,14 @@ public sealed class Monster : Component
         float dist = Vector3.Distance(Transform.Position, _ClosestPlanta.Transform.Position);
         while (dist > 0.5f)
         {
-            // A partner that left the game meanwhile (sold, converted) ends the merge.
-            if (!_ClosestPlanta.IsAlive || !_ClosestPlanta.Object.ActiveInHierarchy) { SetLock(false); yield break; }
+            // A partner that left the game meanwhile (sold, converted) ends the merge and is unlocked
+            // too: the pool hands it out again as it is, and a locked Planta never merges or is copied.
+            if (!_ClosestPlanta.IsAlive || !_ClosestPlanta.Object.ActiveInHierarchy)
+            {
+                SetLock(false);
+                _ClosestPlanta.SetLock(false);
+                yield break;
+            }
             dist = Vector3.Distance(Transform.Position, _ClosestPlanta.Transform.Position);
             yield return Wait.EndOfFrame;
         }

@@ -1,6 +1,5 @@
-using Plantas.Field;
 using Plantas.Platform;
-using Plantas.Shell;
+using Plantas.Tests.Shell;
 
 namespace Plantas.Tests.Farm;
 
@@ -13,10 +12,7 @@ public sealed class GameHarness : IDisposable
     {
         Layers.Reset();
         FarmLayers.Configure();
-        UIManager.s_IsPaused = false;
-        UIManager.s_IsLevelOver = false;
-        PlayerState.Instance = null;
-        ObjectPool.Instance = null;
+        ShellGame.ResetStatics();
         Engine = new Engine(new EngineOptions { Seed = seed });
         Engine.Trace.Keep = true;
     }
@@ -56,8 +52,6 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        UIManager.s_IsPaused = false;
-        PlayerState.Instance = null;
-        ObjectPool.Instance = null;
+        ShellGame.ResetStatics();
     }
 }

@@ -179,33 +179,22 @@ public class FieldCycleTests
     }
 
     [Theory]
-    [InlineData(GrowState.none)]
-    [InlineData(GrowState.leaves)]
-    public void A_bud_trigger_outside_bud_harvests_nothing_and_is_spent(GrowState state)
+    [InlineData(GrowState.none, GrowState.none)]
+    [InlineData(GrowState.leaves, GrowState.leaves)]
+    [InlineData(GrowState.bud, GrowState.none)]
+    public void A_bud_trigger_cuts_only_a_square_in_bud_and_is_spent_either_way(GrowState state, GrowState after)
     {
         using var f = new Farm();
         var square = f.Field.Squares[0];
-        if (state == GrowState.leaves) square.Grow(FieldAction.seed);
+        if (state != GrowState.none) square.Grow(FieldAction.seed);
+        if (state == GrowState.bud) square.Grow(FieldAction.water);
         var triggerObject = FarmScenes.Child(square.Object, "BudTrigger", Vector3.Zero);
         var trigger = triggerObject.AddComponent<BudTrigger>();
         trigger.c_FieldGrow = square;
 
         trigger.OnTriggerEnter(null!);
-        Assert.Equal(state, square.m_GrowState);
+        Assert.Equal(after, square.m_GrowState);
         Assert.False(triggerObject.ActiveSelf);
-    }
-
-    [Fact]
-    public void A_bud_trigger_cuts_a_square_in_bud()
-    {
-        using var f = new Farm();
-        var square = f.Field.Squares[0];
-        square.Grow(FieldAction.seed);
-        square.Grow(FieldAction.water);
-        var trigger = FarmScenes.Child(square.Object, "BudTrigger", Vector3.Zero).AddComponent<BudTrigger>();
-        trigger.c_FieldGrow = square;
-        trigger.OnTriggerEnter(null!);
-        Assert.Equal(GrowState.none, square.m_GrowState);
-        Assert.Equal(0, Time.Scale);           // the hit pause
+        Assert.Equal(state == GrowState.bud ? 0 : 1, Time.Scale);   // a cut plays the hit pause
     }
 }

@@ -14,14 +14,6 @@ public class HudTests
         return g;
     }
 
-    static void Tap(ShellGame g)
-    {
-        g.Input.Pointer = true;
-        g.Step();
-        g.Input.Pointer = false;
-        g.Step();
-    }
-
     [Theory]
     [InlineData(0, "0")]
     [InlineData(7, "7")]
@@ -41,7 +33,7 @@ public class HudTests
     public void Spending_more_than_the_balance_stops_at_0_and_flashes_the_score_red_for_a_third_of_a_second()
     {
         using var g = Started();
-        Tap(g);
+        g.Click();
         g.UI.UpdateScore(3);
         Assert.Equal(Color.Green, g.Hud<Image>("Score").Color);
 
@@ -63,13 +55,13 @@ public class HudTests
         g.Step(10);
         Assert.True(UIManager.s_IsPaused);
 
-        Tap(g);
+        g.Click();
         Assert.False(UIManager.s_IsPaused);
         Assert.False(g.Hud("StartTutorial").ActiveSelf);
         ShellGame.InOrder(g.Sequence(), "InitStartTutorial True, level over False", "InitStartTutorial False, level over False");
 
         g.UI.PauseGame(true);
-        Tap(g);
+        g.Click();
         Assert.True(UIManager.s_IsPaused);
     }
 
@@ -110,7 +102,7 @@ public class HudTests
     {
         using var g = new ShellGame(s => { s.Set("levelKey", 3); s.Set("highScoreKey", 10); });
         g.BootToLevel();
-        Tap(g);
+        g.Click();
         for (int i = 0; i < 4; i++) g.Troop.m_FollowerList!.Add(new SceneObject("Planta").AddComponent<Monster>());
         g.UI.UpdateScore(25);
 
@@ -154,7 +146,7 @@ public class HudTests
     public void Only_the_first_end_of_a_level_counts_and_the_pause_switch_is_dead_until_the_next_level()
     {
         using var g = Started();
-        Tap(g);
+        g.Click();
         g.UI.EndLevel(true);
         g.UI.EndLevel(true);
         g.UI.EndLevel(false);
@@ -172,7 +164,7 @@ public class HudTests
     {
         using var g = new ShellGame(s => s.Set("levelKey", 5));
         g.BootToLevel();
-        Tap(g);
+        g.Click();
         g.Troop.m_FollowerList!.Add(new SceneObject("Planta").AddComponent<Monster>());
 
         g.UI.InitGameOver();
@@ -204,7 +196,7 @@ public class HudTests
         using var g = new ShellGame();
         g.ConfigureShell = shell => shell.GetComponent<Utility>()!.c_Debug_Invincible = true;
         g.BootToLevel();
-        Tap(g);
+        g.Click();
         g.UI.InitGameOver();
         Assert.Empty(g.Reports("level_finish"));
         Assert.False(UIManager.s_IsPaused);

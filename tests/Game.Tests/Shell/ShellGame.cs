@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Field;
 using Plantas.Platform;
 using Plantas.Player;
 using Plantas.Shell;
@@ -79,6 +80,7 @@ public sealed class ShellGame : IDisposable
         Timer.m_TimerIsRunning = false;
         Tutorial.t = 0;
         ObjectPool.Instance = null;
+        PlayerState.Instance = null;
     }
 
     public Engine Engine { get; }

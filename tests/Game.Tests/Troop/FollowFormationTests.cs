@@ -214,6 +214,21 @@ public class FollowFormationTests
     }
 
     [Fact]
+    public void A_merge_whose_partner_is_sold_on_the_way_frees_both_for_later_merges()
+    {
+        using var t = new Troop(5);
+        var m = t.Join(2, i => new Vector3(i * 8, 0, 5));
+        t.F.MergeAttempt(m[0]);
+        t.F.ReleasePlanta(new Vector3(m[1].Transform.Position.X, 0, 6));
+        Assert.False(m[1].Object.ActiveSelf);
+        t.H.Step(2);
+        Assert.False(m[0].m_LockPlanta);
+        // The pool hands a sold Planta out again as it is: still locked, it could never merge or be copied.
+        Assert.False(m[1].m_LockPlanta);
+        Assert.Equal(MonsterLevel.level1, m[0].m_Level);
+    }
+
+    [Fact]
     public void During_a_merge_the_absorbing_Planta_flashes()
     {
         using var t = new Troop(5);
