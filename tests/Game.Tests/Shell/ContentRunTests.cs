@@ -79,4 +79,13 @@ public class ContentRunTests
         ShellGame.InOrder(Lines(trace), "Level Loaded: Scene7", "InitStartTutorial True, level over False");
         Assert.Equal(1, stored.Get("levelKey"));
     }
+
+    [Fact]
+    public void Pressing_R_reloads_the_level_at_once_without_a_new_level_start()
+    {
+        var (trace, _) = Run(60, "at 30 key down R", "at 31 key up R");
+        var scenes = trace.Where(e => e.GetProperty("kind").GetString() == "scene_loaded").Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Equal(new[] { "Scene0", "Scene1", "Scene1" }, scenes);
+        Assert.Single(trace, e => e.TryGetProperty("event", out var ev) && ev.GetString() == "level_start");
+    }
 }
