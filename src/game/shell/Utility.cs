@@ -141,11 +141,6 @@ public sealed class Utility : Component
     public SceneObject? DebugSphere(Vector3 _Target, Color _Color)
     {
         if (!debug_sphereTracking) return null;
-        var sphere = new SceneObject(_Color == new Color(1, 0, 0, 1) ? "TARGET SPHERE" : "Sphere");
-        sphere.Transform.Position = _Target;
-        var renderer = sphere.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
-        renderer.Material = new Material("Debug Sphere", ShaderVariant.Unlit) { Color = _Color };
-        return sphere;
+        return Plantas.Player.DebugMarker.Sphere(_Target, _Color, _Color == new Color(1, 0, 0, 1) ? "TARGET SPHERE" : "Sphere");
     }
 }
