@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Plantas.App;
 using Plantas.Field;
-using Plantas.Platform;
+using Plantas.Platform.Headless;
+using Plantas.Platform.Loop;
 using Plantas.Player;
 using Plantas.Shell;
 using Plantas.Troop;

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Tasks;
 
 namespace Plantas.Bench;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Input;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.UI;
 
 namespace Plantas.Bench;
 

@@ -3,9 +3,11 @@ using BenchmarkDotNet.Attributes;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Physics;
 using JBody = Jitter2.Dynamics.RigidBody;
-using RigidBody = Plantas.Platform.RigidBody;
+using RigidBody = Plantas.Platform.Physics.RigidBody;
 
 namespace Plantas.Bench;
 

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using Plantas.Platform.RaylibBackend;
+using Plantas.Platform.Rendering;
 using Raylib_cs;
-using Material = Plantas.Platform.Material;
-using Color = Plantas.Platform.Color;
-using Camera = Plantas.Platform.Camera;
-using Light = Plantas.Platform.Light;
+using Camera = Plantas.Platform.Rendering.Camera;
+using Color = Plantas.Platform.Core.Color;
+using Light = Plantas.Platform.Rendering.Light;
+using Material = Plantas.Platform.Rendering.Material;
 
 namespace Plantas.Bench;
 

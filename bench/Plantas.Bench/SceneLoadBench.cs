@@ -1,6 +1,7 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Plantas.Platform;
+using Plantas.Platform.Data;
+using Plantas.Platform.Loop;
 
 namespace Plantas.Bench;
 

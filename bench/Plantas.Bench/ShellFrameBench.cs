@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.UI;
 using Plantas.Shell;
 
 namespace Plantas.Bench;

@@ -1,5 +1,11 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Data;
+using Plantas.Platform.Headless;
+using Plantas.Platform.Input;
+using Plantas.Platform.Loop;
 using Plantas.Platform.RaylibBackend;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.UI;
 
 namespace Plantas.App;
 

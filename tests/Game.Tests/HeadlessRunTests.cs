@@ -1,5 +1,5 @@
 using Plantas.App;
-using Plantas.Platform;
+using Plantas.Platform.Headless;
 
 namespace Plantas.Tests;
 

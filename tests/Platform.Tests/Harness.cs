@@ -1,3 +1,5 @@
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 namespace Plantas.Platform.Tests;
 
 /// <summary>An engine for one test: scenes registered from code, frames stepped at a fixed delta.</summary>

@@ -1,4 +1,4 @@
-using Plantas.Platform;
+using Plantas.Platform.Services;
 
 // Writes ever-growing values to a settings store and prints each one after it was flushed, until killed.
 var path = args[0];

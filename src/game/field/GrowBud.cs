@@ -1,5 +1,9 @@
 using System.Numerics;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.Services;
+using Plantas.Platform.Tasks;
 using Plantas.Shell;
 using Plantas.Troop;
 

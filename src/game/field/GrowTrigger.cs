@@ -1,4 +1,6 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
+using Plantas.Platform.Services;
 using Plantas.Troop;
 
 namespace Plantas.Field;

@@ -1,4 +1,7 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Physics;
+using Plantas.Platform.Rendering;
 using Plantas.Player;
 
 namespace Plantas.Field;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using Plantas.Shell;
 
 namespace Plantas.Player;

@@ -1,4 +1,4 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
 
 namespace Plantas.Shell;
 

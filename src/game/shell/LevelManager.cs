@@ -1,4 +1,6 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Scenes;
+using Plantas.Platform.Services;
 
 namespace Plantas.Shell;
 

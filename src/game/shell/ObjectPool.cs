@@ -1,5 +1,8 @@
 using System.Numerics;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.Services;
 
 namespace Plantas.Shell;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Scenes;
+using Plantas.Platform.Services;
+using Plantas.Platform.UI;
 
 namespace Plantas.Shell;
 

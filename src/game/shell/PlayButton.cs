@@ -1,4 +1,6 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Services;
+using Plantas.Platform.UI;
 
 namespace Plantas.Shell;
 

@@ -1,4 +1,6 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Input;
+using Plantas.Platform.Scenes;
 
 namespace Plantas.Shell;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Services;
 
 namespace Plantas.Shell;
 

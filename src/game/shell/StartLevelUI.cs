@@ -1,4 +1,5 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.UI;
 
 namespace Plantas.Shell;
 

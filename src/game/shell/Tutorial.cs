@@ -1,5 +1,7 @@
 using System.Numerics;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.UI;
 
 namespace Plantas.Shell;
 

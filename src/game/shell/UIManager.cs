@@ -1,5 +1,10 @@
 using System.Globalization;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Input;
+using Plantas.Platform.Scenes;
+using Plantas.Platform.Services;
+using Plantas.Platform.Tasks;
+using Plantas.Platform.UI;
 using Plantas.Troop;
 
 namespace Plantas.Shell;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Physics;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.Tasks;
 
 namespace Plantas.Troop;
 

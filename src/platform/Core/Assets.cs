@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Core;
 
 /// <summary>
 /// Named assets (materials, meshes, fonts, textures) that scene files refer to by name. Each asset

@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Core;
 
 /// <summary>
 /// A tuning value whose declared default is its only value: scene files may not set it, and the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Core;
 
 /// <summary>A colour of four floats, 0–1 each.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Tasks;
+namespace Plantas.Platform.Core;
 
 /// <summary>
 /// A behaviour attached to a <see cref="SceneObject"/>. The engine calls the lifecycle members at

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Core;
 
 /// <summary>Euler angles in degrees, roll (Z) then pitch (X) then yaw (Y); see <see cref="Transform"/>.</summary>
 public static class Euler

@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Core;
 
 /// <summary>
 /// The 32 named layers and the 3D collision matrix between them. The defaults cover the layers the

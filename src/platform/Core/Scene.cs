@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Loop;
+namespace Plantas.Platform.Core;
 
 /// <summary>A loaded scene. Objects belong to the scene of their root.</summary>
 public sealed class Scene

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Plantas.Platform.Tasks;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Core;
 
 public sealed partial class SceneGraph
 {

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Core;
 
 /// <summary>
 /// The live objects and components of an engine, their indices and the lifecycle calls that

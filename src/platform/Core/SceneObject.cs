@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Loop;
+namespace Plantas.Platform.Core;
 
 /// <summary>
 /// A node of the scene graph: a name, a tag, a layer, a transform, components and children.

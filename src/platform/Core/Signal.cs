@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Core;
 
 /// <summary>
 /// An event of a component that code and scene files can listen to (a button's click, an animation

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent.

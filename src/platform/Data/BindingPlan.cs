@@ -1,6 +1,7 @@
 using System.Reflection;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// How one binding from a file connects an event to an operation. Made once per load; connecting

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// The bindings written in scene and template files whose events are raised on this object. The

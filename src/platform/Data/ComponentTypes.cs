@@ -1,6 +1,7 @@
 using System.Reflection;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>Component classes by the name a file gives: the class name, or the full name when two share one.</summary>
 public sealed class ComponentTypes

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Plantas.Platform.Scenes;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// <c>plantas validate</c>: reads the project settings, every scene under scenes/ and every template

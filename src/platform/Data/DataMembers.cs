@@ -1,6 +1,7 @@
 using System.Reflection;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>A field or property a file may name, or the reason it may not be set.</summary>
 internal sealed class DataMember

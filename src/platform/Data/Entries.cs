@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// A scene object as the files describe it, after templates were placed, grids repeated and

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Plantas.Platform.Scenes;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 internal enum JKind { Object, Array, String, Number, True, False, Null }
 

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Scenes;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// The faults found while checking files, each as <c>file:line: object path: message</c>, in the

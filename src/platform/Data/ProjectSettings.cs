@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Scenes;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// content/project.json: the layer names (index = position in the list), the layer pairs that do

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// Makes the live objects of checked plans. Nothing here can refuse: every value was checked

@@ -1,6 +1,8 @@
 using System.Reflection;
+using Plantas.Platform.Core;
+using Plantas.Platform.Scenes;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// Scenes and templates from the content folder: "Name" is scenes/Name.json, "@templates/Name" is

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 internal sealed partial class SceneReader
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>Grid sizes given from outside a template, by the grid object's path inside it; outer files come last and win.</summary>
 internal sealed class GridOverrides

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Scenes;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// One load: reads a scene (or template) file and every template it uses, expands placements,

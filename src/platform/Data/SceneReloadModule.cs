@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Input;
+using Plantas.Platform.Loop;
+namespace Plantas.Platform.Data;
 
 /// <summary>
 /// Development builds: F5 reloads the current scene from its file, so a designer sees an edit in

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>A fault in a value: where it was written and what is wrong. <see cref="Text"/> starts with
 /// the location inside the value ("[2].template: …") or with ": " when the fault is the value itself.</summary>

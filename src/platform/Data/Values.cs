@@ -1,6 +1,7 @@
 using System.Collections;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Data;
 
 /// <summary>A checked field value that the build step turns into the live value.</summary>
 internal abstract class Val

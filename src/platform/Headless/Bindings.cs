@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Reflection;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Headless;
 
 /// <summary>Calls a public operation by name with text arguments (input scripts and developer tools).</summary>
 public static class Bindings

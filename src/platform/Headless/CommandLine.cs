@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Headless;
 
 /// <summary>A command line that cannot be understood; the message says why.</summary>
 public sealed class UsageException(string message) : Exception(message);

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Tasks;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Headless;
 
 /// <summary>
 /// Writes the state of a run as JSON: the frame, the active scene, every live object with its

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Input;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Headless;
 
 /// <summary>A script line that is malformed or cannot be carried out; the run stops on it.</summary>
 public sealed class ScriptException(string file, int line, string reason)

@@ -1,4 +1,7 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Scenes;
+using Plantas.Platform.Services;
+namespace Plantas.Platform.Headless;
 
 /// <summary>
 /// Runs the game for a command line: builds the engine, lets the game configure it, loads the first

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Services;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Input;
 
 /// <summary>
 /// Haptics on a desktop: an impact becomes a short, small shake of the main camera (the object

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Input;
 
 /// <summary>A touch on the screen, in screen pixels (origin top left, y down).</summary>
 public readonly record struct Touch(int Id, Vector2 Position);

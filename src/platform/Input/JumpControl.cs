@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.UI;
+namespace Plantas.Platform.Input;
 
 /// <summary>
 /// The jump control: Space, the gamepad's jump button, a scripted jump, a press on

@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Input;
 
 /// <summary>The keys the game and its tools read. Names are what input scripts use ("key down W").</summary>
 public enum Key

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.Input;
 
 /// <summary>
 /// The pinch gesture. With two touches it reports <see cref="GestureState.Began"/> when the second

@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Input;
 
 /// <summary>States of a gesture recogniser; a controller acts while a gesture is <see cref="Executing"/> (4).</summary>
 public enum GestureState

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.UI;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Input;
 
 /// <summary>
 /// The floating virtual joystick. A press outside the UI places the stick where it lands; the knob

@@ -1,6 +1,12 @@
 using System.Runtime.ExceptionServices;
+using Plantas.Platform.Core;
+using Plantas.Platform.Input;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.Scenes;
+using Plantas.Platform.Services;
+using Plantas.Platform.Tasks;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Loop;
 
 /// <summary>Start-up settings of an engine.</summary>
 public sealed class EngineOptions

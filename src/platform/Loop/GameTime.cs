@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Loop;
 
 /// <summary>The clock of one engine. Game code reads it through <see cref="Time"/>.</summary>
 public sealed class GameTime
@@ -39,10 +39,10 @@ public static class Time
     static GameTime T => Engine.Current!.Time;
 
     /// <summary>Scaled seconds of this frame; the physics step length inside a physics-step handler.</summary>
-    public static float DeltaTime => T.InFixedStep ? Platform.GameTime.FixedStep : T.DeltaTime;
+    public static float DeltaTime => T.InFixedStep ? Loop.GameTime.FixedStep : T.DeltaTime;
 
     public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
-    public static float FixedDeltaTime => Platform.GameTime.FixedStep;
+    public static float FixedDeltaTime => Loop.GameTime.FixedStep;
 
     /// <summary>Scaled seconds since start.</summary>
     public static float GameTime => (float)T.GameTimeExact;

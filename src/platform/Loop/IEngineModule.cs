@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Rendering;
+namespace Plantas.Platform.Loop;
 
 /// <summary>
 /// A subsystem plugged into the frame loop (physics, UI, a renderer's helpers). Every member has an

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 /// <summary>A box of <see cref="Size"/> (full edge lengths) around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 /// <summary>
 /// A capsule around <see cref="Collider.Center"/>: <see cref="Height"/> is the full length including both

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Plantas.Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 /// <summary>
 /// A 3D collision shape. It belongs to the nearest <see cref="RigidBody"/> on its object or a parent;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 /// <summary>One point where two colliders touch. The normal points from the other collider toward the receiver.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);

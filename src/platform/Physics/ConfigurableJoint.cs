@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 /// <summary>
 /// Holds the rigid body on its object to <see cref="ConnectedBody"/> (or to the world when none) at the

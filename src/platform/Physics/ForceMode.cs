@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 /// <summary>How <see cref="RigidBody.AddForce"/> reads its vector. Every mode acts in the step it is added.</summary>
 public enum ForceMode

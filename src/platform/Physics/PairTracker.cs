@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.Physics;
 
 /// <summary>Receives the outcome of one step's overlap pairs.</summary>
 internal interface IPairSink<T>

@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 // Components implement these to hear physics events. They are called after the physics step that
 // found the event, on every active and enabled component of the objects involved.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 /// <summary>The first thing a ray met.</summary>
 public struct RaycastHit

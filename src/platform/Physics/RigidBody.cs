@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 /// <summary>
 /// Puts its object under physics. A dynamic body is moved by the simulation and writes its pose to the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics;
 
 /// <summary>A sphere around <see cref="Collider.Center"/>; the largest scale axis scales the radius.</summary>
 public sealed class SphereCollider : Collider

@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 /// <summary>A rectangle of <see cref="Size"/> (full width and height) around <see cref="Collider2D.Offset"/>.</summary>
 public sealed class BoxCollider2D : Collider2D

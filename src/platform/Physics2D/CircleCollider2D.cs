@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 /// <summary>A circle around <see cref="Collider2D.Offset"/>; the larger of the x and y scales scales the radius.</summary>
 public sealed class CircleCollider2D : Collider2D

@@ -1,10 +1,12 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 /// <summary>
 /// A 2D shape in the x–y plane. It belongs to the nearest <see cref="RigidBody2D"/> on its object or a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 /// <summary>2D physics as game code sees it: casts and settings of the running engine's 2D world.</summary>
 public static class Physics2D

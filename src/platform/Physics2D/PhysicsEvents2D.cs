@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 // 2D counterparts of the trigger events, with the same rules: delivered after the physics step to the
 // active and enabled components of both objects (and of each side's body object).

@@ -2,13 +2,15 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
 using ACollision = nkast.Aether.Physics2D.Collision.Collision;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 public sealed partial class PhysicsWorld2D
 {

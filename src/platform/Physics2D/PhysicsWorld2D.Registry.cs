@@ -1,10 +1,11 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 public sealed partial class PhysicsWorld2D
 {

@@ -1,9 +1,11 @@
 using nkast.Aether.Physics2D.Collision;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
 using ACollision = nkast.Aether.Physics2D.Collision.Collision;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 public sealed partial class PhysicsWorld2D
 {

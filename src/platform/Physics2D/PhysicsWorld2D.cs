@@ -1,9 +1,12 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Physics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 /// <summary>
 /// The 2D physics world of an engine, made on first use (<see cref="Of"/>), stepped with the engine's fixed

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 /// <summary>What a 2D ray or box cast met; converts to false when it met nothing.</summary>
 public struct RaycastHit2D

@@ -1,9 +1,10 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using Plantas.Platform.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 /// <summary>
 /// Puts its object under 2D physics in the x–y plane of the scene graph (z and any tilt are kept).

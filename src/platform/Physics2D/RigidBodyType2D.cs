@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Physics2D;
 
 public enum RigidBodyType2D
 {

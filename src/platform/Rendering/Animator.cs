@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// Plays procedural clips on named child transforms, switched by triggers and integer parameters.

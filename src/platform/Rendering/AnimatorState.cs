@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>The procedural motions an <see cref="Animator"/> can play on a character's parts.</summary>
 public enum ClipKind { None, Idle, Walk, Work, Dance, Jump }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// A view onto the scene. Perspective with a vertical <see cref="FieldOfView"/> in degrees, or

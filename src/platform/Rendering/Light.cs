@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>A directional light shining along its transform's forward. The first enabled one lights the scene.</summary>
 public class Light : Component

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>How a material is shaded.</summary>
 public enum ShaderVariant

@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Data;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// The materials of a content folder (content/materials/*.json), read once and shared, plus the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// Triangles to draw: positions, normals, optional vertex colours and 16-bit indices. A triangle

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// Builds meshes in code: vertices with normals, triangles, and whole shapes appended under a

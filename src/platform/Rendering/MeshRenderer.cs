@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// Draws <see cref="Mesh"/> with a material at the object's transform (its interpolated render pose).

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>Text alignment inside a rectangle.</summary>
 public enum TextAlign { Left, Center, Right }

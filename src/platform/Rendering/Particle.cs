@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>One live particle of a <see cref="ParticleEffect"/>'s pool.</summary>
 public struct Particle

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Services;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// An effect that emits particles when played (confetti, water, seeds, hits…): a burst at the start

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>Ready looks for the game's feedback effects; content files tune them further.</summary>
 public enum ParticlePreset { Confetti, WaterSpray, Seeds, Leaves, Dust, RedHit, BlueHit, Sparkle }

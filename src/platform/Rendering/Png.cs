@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>Encodes and decodes 8-bit RGBA PNG images (the decoder reads what the encoder writes and plain RGB/RGBA files).</summary>
 public static class Png

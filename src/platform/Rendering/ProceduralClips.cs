@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>The parts a clip moves, by role.</summary>
 public enum BodyPart { Body, Head, LeftArm, RightArm, LeftLeg, RightLeg }

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// What a renderer walks each frame: the enabled cameras, mesh renderers, lights, shadows and

@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// A render target of a size: RGBA pixels, row 0 at the top. Temporary targets come from a small

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Loop;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>Size of the drawing surface in pixels (the window, or --screen headless).</summary>
 public static class Screen

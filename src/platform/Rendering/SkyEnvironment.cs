@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// The scene's ambient light and fog: a sky colour lighting faces that look up and a ground colour

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// An image in memory, 8-bit RGBA, row 0 at the top. What the screenshot tool reads pixels into

@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+namespace Plantas.Platform.Scenes;
 
 /// <summary>
 /// Prepares a scene without touching the running game: it reads and checks the scene's data and

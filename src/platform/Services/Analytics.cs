@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Services;
 
 /// <summary>
 /// Level start and level finish reports. The default sink appends one JSON line per report to

@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.Services;
 
 /// <summary>Where the game keeps its files: $XDG_DATA_HOME/plantas, else ~/.local/share/plantas.</summary>
 public static class DataFolder

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Loop;
+namespace Plantas.Platform.Services;
 
 /// <summary>
 /// The host log. While <see cref="Enabled"/> is off, lines are not printed but are still recorded

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Loop;
+namespace Plantas.Platform.Services;
 
 /// <summary>
 /// The game's one random source: xoshiro128** seeded through SplitMix64, so a seed gives the same

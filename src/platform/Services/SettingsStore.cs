@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Services;
 
 /// <summary>
 /// Persistent integers by string key, kept in one JSON file. <see cref="Flush"/> writes a temporary

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.Services;
 
 /// <summary>One recorded event of a run. Unused fields stay null and are left out of the file.</summary>
 public sealed record TraceEvent(long Frame, double Time, string Kind)

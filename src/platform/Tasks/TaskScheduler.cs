@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+namespace Plantas.Platform.Tasks;
 
 /// <summary>
 /// Runs timed tasks at their waits. Each resume pass only wakes tasks that began waiting before

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.Tasks;
 
 /// <summary>What a timed task waits for between two of its steps: <c>yield return Wait.Seconds(0.5f);</c></summary>
 public readonly struct Wait

@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// The animated text player: shows a text with a short pop (scale up and settle) each time it is set.

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// A pressable UI element over its <see cref="RectTransform"/>. A press that lands on it marks it

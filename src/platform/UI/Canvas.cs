@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// The root of a HUD. Its <see cref="RectTransform"/> children are laid out against a 1080 × 1920

@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.UI;
 
 /// <summary>Easing curves of the tween engine: linear and the in, out and in-out of each family.</summary>
 public enum Ease

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// A small HUD to look at and click: a counter text at the top, a filled bar, and a button in the

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.UI;
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }
 

@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
+namespace Plantas.Platform.UI;
 
 /// <summary>Keeps <see cref="Engine.Overlays"/> sorted by order as overlays come and go.</summary>
 public static class OverlayList

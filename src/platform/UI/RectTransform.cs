@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// Placement of a UI element inside its parent's rectangle, in reference pixels of a 1080 × 1920

@@ -1,4 +1,5 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+namespace Plantas.Platform.UI;
 
 /// <summary>A progress bar (the loading bar): value 0–1, drawn as a pill filling from the left.</summary>
 public sealed class Slider : Component

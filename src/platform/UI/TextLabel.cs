@@ -1,4 +1,6 @@
-namespace Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Rendering;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// A line or block of text in the HUD, drawn in its rectangle with the alignment across and centred

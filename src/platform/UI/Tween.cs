@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.UI;
 
 /// <summary>Starts tweens; see <see cref="TweenEngine"/> for how they run.</summary>
 public static class Tween

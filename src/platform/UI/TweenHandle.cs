@@ -1,4 +1,4 @@
-namespace Plantas.Platform;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// A started tween. Setters return the handle so calls chain; on a finished, stopped or default

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// Rectangle layout under a <see cref="Canvas"/>. Inside a parent the maths runs y up from the

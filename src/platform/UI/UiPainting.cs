@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Rendering;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// Draws a laid-out canvas tree through the painter: each active object's images, sliders and text

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
 
-namespace Plantas.Platform;
+namespace Plantas.Platform.UI;
 
 /// <summary>
 /// Runs the HUD of one engine: keeps the enabled canvases, lays them out at frame start and before

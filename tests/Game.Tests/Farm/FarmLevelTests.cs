@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Plantas.App;
-using Plantas.Platform;
+using Plantas.Platform.Headless;
 
 namespace Plantas.Tests.Farm;
 

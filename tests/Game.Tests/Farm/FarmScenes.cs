@@ -1,6 +1,9 @@
 using System.Numerics;
 using Plantas.Field;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.UI;
 using Plantas.Player;
 using Plantas.Shell;
 using Plantas.Troop;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Plantas.Field;
-using Plantas.Platform;
+using Plantas.Platform.Loop;
 using Plantas.Shell;
 using Plantas.Tests.Farm;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plantas.Field;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using Plantas.Shell;
 using Plantas.Tests.Farm;
 using Plantas.Troop;

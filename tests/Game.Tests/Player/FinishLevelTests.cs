@@ -1,8 +1,9 @@
 using System.Numerics;
-using Plantas.Platform;
-using Plantas.Troop;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
 using Plantas.Shell;
 using Plantas.Tests.Shell;
+using Plantas.Troop;
 
 namespace Plantas.Tests.Player;
 

@@ -1,4 +1,6 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Input;
+using Plantas.Platform.UI;
 using Plantas.Shell;
 
 namespace Plantas.Tests.Shell;

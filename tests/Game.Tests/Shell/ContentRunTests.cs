@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Plantas.App;
-using Plantas.Platform;
+using Plantas.Platform.Headless;
+using Plantas.Platform.Services;
 
 namespace Plantas.Tests.Shell;
 

@@ -1,6 +1,7 @@
-using Plantas.Platform;
-using Plantas.Troop;
+using Plantas.Platform.Core;
+using Plantas.Platform.UI;
 using Plantas.Shell;
+using Plantas.Troop;
 
 namespace Plantas.Tests.Shell;
 

@@ -1,5 +1,6 @@
 using Plantas.Field;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using Plantas.Shell;
 
 namespace Plantas.Tests.Shell;

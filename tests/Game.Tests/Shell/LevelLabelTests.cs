@@ -1,4 +1,5 @@
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.UI;
 using Plantas.Shell;
 
 namespace Plantas.Tests.Shell;

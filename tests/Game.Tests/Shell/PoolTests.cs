@@ -1,5 +1,7 @@
 using System.Numerics;
-using Plantas.Platform;
+using Plantas.Platform.Core;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.UI;
 using Plantas.Shell;
 
 namespace Plantas.Tests.Shell;

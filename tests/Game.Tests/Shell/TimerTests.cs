@@ -1,4 +1,3 @@
-using Plantas.Shell;
 using Timer = Plantas.Shell.Timer;
 
 namespace Plantas.Tests.Shell;

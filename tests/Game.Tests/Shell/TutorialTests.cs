@@ -1,5 +1,6 @@
 using System.Numerics;
-using Plantas.Platform;
+using Plantas.Platform.Loop;
+using Plantas.Platform.UI;
 using Plantas.Shell;
 
 namespace Plantas.Tests.Shell;

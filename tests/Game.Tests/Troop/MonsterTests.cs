@@ -29,7 +29,7 @@ public class MonsterTests
         Assert.False(m.c_Level1!.ActiveSelf);
         Assert.False(m.c_Level2!.ActiveSelf);
         Assert.True(m.c_Level3!.ActiveSelf);
-        Assert.Same(m.c_Level3.GetComponent<Plantas.Platform.Animator>(), m.m_Animator);
+        Assert.Same(m.c_Level3.GetComponent<Plantas.Platform.Rendering.Animator>(), m.m_Animator);
         Assert.Same(m.c_Level3.Transform, m.m_CurrentTransform);
         Assert.True(m.IsHighestLevel());
     }

@@ -1,3 +1,6 @@
+using Plantas.Platform.Data;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.Scenes;
 namespace Plantas.Platform.Tests.Data;
 
 public class ContentPathTests

@@ -1,3 +1,7 @@
+using Plantas.Platform.Core;
+using Plantas.Platform.Data;
+using Plantas.Platform.Input;
+using Plantas.Platform.Scenes;
 namespace Plantas.Platform.Tests.Data;
 
 public class ContentToolTests

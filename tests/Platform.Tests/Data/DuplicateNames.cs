@@ -1,3 +1,4 @@
+using Plantas.Platform.Core;
 namespace Plantas.Platform.Tests.Data.Garden
 {
     /// <summary>Shares its class name with <see cref="Shed.Dup"/>, so a file must write the full name.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Data;
 
 namespace Plantas.Platform.Tests.Data;
 

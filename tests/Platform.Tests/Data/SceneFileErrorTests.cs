@@ -1,3 +1,4 @@
+using Plantas.Platform.Scenes;
 namespace Plantas.Platform.Tests.Data;
 
 /// <summary>Each fault a designer can make is refused with one message naming the file, the line, the object and the field.</summary>

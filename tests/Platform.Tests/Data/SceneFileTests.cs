@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
 namespace Plantas.Platform.Tests.Data;
 

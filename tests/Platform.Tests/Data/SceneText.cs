@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using Plantas.Platform.Core;
+using Plantas.Platform.Data;
 
 namespace Plantas.Platform.Tests.Data;
 

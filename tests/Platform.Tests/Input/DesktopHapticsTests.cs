@@ -1,6 +1,11 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Input;
+using Plantas.Platform.Services;
+using Plantas.Platform.Tasks;
+using Plantas.Platform.Tests.UI;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Input;
 
 public class DesktopHapticsTests
 {

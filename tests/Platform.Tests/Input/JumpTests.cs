@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Headless;
+using Plantas.Platform.Input;
+using Plantas.Platform.Tests.UI;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Input;
 
 public class JumpTests
 {

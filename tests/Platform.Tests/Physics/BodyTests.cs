@@ -1,6 +1,12 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Headless;
+using Plantas.Platform.Physics;
+using Plantas.Platform.Physics2D;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Physics;
+
+using Physics = Plantas.Platform.Physics.Physics;
 
 public class BodyTests
 {

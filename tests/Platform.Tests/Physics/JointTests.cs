@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Physics;
 
 public class JointTests
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Physics;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Physics;
 
 /// <summary>Writes every trigger and contact event it hears into a shared journal.</summary>
 public sealed class EventLog : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ICollisionEnter

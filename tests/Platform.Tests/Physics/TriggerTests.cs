@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Physics;
+
+using Physics = Plantas.Platform.Physics.Physics;
 
 public class TriggerTests
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Physics2D;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Physics2D;
 
 public class Cup2DTests
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics2D;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Physics2D;
 
 /// <summary>Writes every 2D trigger event it hears into a shared journal.</summary>
 public sealed class EventLog2D : Component, ITriggerEnter2D, ITriggerStay2D, ITriggerExit2D

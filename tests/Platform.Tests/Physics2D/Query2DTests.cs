@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Physics2D;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Physics2D;
+
+using Physics2D = Plantas.Platform.Physics2D.Physics2D;
 
 public class Query2DTests
 {

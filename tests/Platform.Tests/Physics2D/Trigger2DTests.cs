@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Physics2D;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Physics2D;
 
 public class Trigger2DTests
 {

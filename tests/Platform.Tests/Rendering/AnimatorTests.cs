@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Rendering;
 
 namespace Plantas.Platform.Tests.Rendering;
 

@@ -1,3 +1,5 @@
+using Plantas.Platform.Core;
+using Plantas.Platform.Rendering;
 namespace Plantas.Platform.Tests.Rendering;
 
 public class MaterialTests : IDisposable

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Rendering;
 
 namespace Plantas.Platform.Tests.Rendering;
 

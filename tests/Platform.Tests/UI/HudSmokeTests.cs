@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Headless;
+using Plantas.Platform.UI;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.UI;
 
 public class HudSmokeTests
 {

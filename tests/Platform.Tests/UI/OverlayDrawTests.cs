@@ -1,3 +1,5 @@
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
 namespace Plantas.Platform.Tests.UI;
 
 public class OverlayDrawTests

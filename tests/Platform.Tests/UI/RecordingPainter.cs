@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.Input;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.UI;
 
 /// <summary>A painter that writes down what it was asked to draw.</summary>
 public sealed class RecordingPainter : IUiPainter

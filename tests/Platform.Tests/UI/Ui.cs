@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plantas.Platform.Core;
+using Plantas.Platform.UI;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.UI;
 
 /// <summary>Builders for UI test scenes.</summary>
 public static class Ui

@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
 using Raylib_cs;
+using Color = Plantas.Platform.Core.Color;
+using Material = Plantas.Platform.Rendering.Material;
+using Mesh = Plantas.Platform.Rendering.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Plantas.Platform.RaylibBackend;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Mesh = Plantas.Platform.Rendering.Mesh;
 
 namespace Plantas.Platform.RaylibBackend;
 

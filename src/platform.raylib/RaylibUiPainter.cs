@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text;
+using Plantas.Platform.Data;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Rendering;
 using Raylib_cs;
+using Color = Plantas.Platform.Core.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Plantas.Platform.RaylibBackend;

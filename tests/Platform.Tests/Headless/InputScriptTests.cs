@@ -1,7 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
+using Plantas.Platform.Core;
+using Plantas.Platform.Headless;
+using Plantas.Platform.Input;
+using Plantas.Platform.Loop;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Headless;
+
+using Input = Plantas.Platform.Input.Input;
 
 public class InputScriptTests
 {

@@ -1,4 +1,7 @@
-namespace Plantas.Platform.Tests;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Scenes;
+namespace Plantas.Platform.Tests.Scenes;
 
 public class SceneLoadTests
 {

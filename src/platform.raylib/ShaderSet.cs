@@ -1,5 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Rendering;
 using Raylib_cs;
+using Color = Plantas.Platform.Core.Color;
 
 namespace Plantas.Platform.RaylibBackend;
 

@@ -1,4 +1,8 @@
-namespace Plantas.Platform.Tests;
+using Plantas.Platform.Core;
+using Plantas.Platform.Headless;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Services;
+namespace Plantas.Platform.Tests.Headless;
 
 public class RunnerTests
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Input;
 using Raylib_cs;
 
 namespace Plantas.Platform.RaylibBackend;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Core;
 
 public class TransformTests
 {

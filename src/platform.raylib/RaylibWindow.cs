@@ -1,3 +1,5 @@
+using Plantas.Platform.Headless;
+using Plantas.Platform.Loop;
 using Raylib_cs;
 
 namespace Plantas.Platform.RaylibBackend;

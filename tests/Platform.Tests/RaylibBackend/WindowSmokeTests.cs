@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using Plantas.Platform.Rendering;
+using Plantas.Platform.UI;
 using Xunit.Abstractions;
+using Plantas.Platform.Tests.Rendering;
 
-namespace Plantas.Platform.Tests.Rendering;
+namespace Plantas.Platform.Tests.RaylibBackend;
 
 /// <summary>
 /// Runs the real desktop backend in a child process under a virtual screen (a native crash then

@@ -1,4 +1,7 @@
-namespace Plantas.Platform.Tests;
+using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
+using Plantas.Platform.Tasks;
+namespace Plantas.Platform.Tests.Core;
 
 public class LifecycleTests
 {

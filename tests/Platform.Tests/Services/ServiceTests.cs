@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Plantas.Platform.Services;
 
-namespace Plantas.Platform.Tests;
+namespace Plantas.Platform.Tests.Services;
 
 public class ServiceTests
 {
