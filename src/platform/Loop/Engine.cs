@@ -89,6 +89,9 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
     public AnalyticsService Analytics { get; }
     public HapticsService Haptics { get; }
+
+    /// <summary>This engine's values of the <see cref="EngineStatic{T}"/> declarations.</summary>
+    public EngineStatics Statics { get; } = new();
     public IRenderer Renderer { get; set; } = new NullRenderer();
     public string? DataDir { get; }
     public int ScreenWidth { get; set; }
