@@ -1,6 +1,7 @@
 using System.Globalization;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
+using Plantas.Platform.Loop;
 using Plantas.Platform.Scenes;
 using Plantas.Platform.Services;
 using Plantas.Platform.Tasks;
@@ -47,11 +48,14 @@ public sealed class UIManager : Component
     /// <summary>Set by <see cref="InitGameOver"/> until the next level start.</summary>
     internal bool m_IsGameOver;
 
-    /// <summary>The level has ended through <see cref="EndLevel"/>.</summary>
-    public static bool s_IsLevelOver;
+    static readonly EngineStatic<bool> s_IsLevelOverValue = new("UIManager.s_IsLevelOver");
+    static readonly EngineStatic<bool> s_IsPausedValue = new("UIManager.s_IsPaused");
 
-    /// <summary>The level is paused (start overlay, game over).</summary>
-    public static bool s_IsPaused;
+    /// <summary>The level has ended through <see cref="EndLevel"/>. The running engine's.</summary>
+    public static bool s_IsLevelOver { get => s_IsLevelOverValue.Value; set => s_IsLevelOverValue.Value = value; }
+
+    /// <summary>The level is paused (start overlay, game over). The running engine's.</summary>
+    public static bool s_IsPaused { get => s_IsPausedValue.Value; set => s_IsPausedValue.Value = value; }
 
     // Steering calls InitStartTutorial(false) every frame the pointer is held: its log line is not built each time.
     static readonly string[] s_TutorialLines =

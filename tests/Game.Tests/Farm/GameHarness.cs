@@ -13,7 +13,6 @@ public sealed class GameHarness : IDisposable
     {
         Layers.Reset();
         FarmLayers.Configure();
-        ShellGame.ResetStatics();
         Engine = new Engine(new EngineOptions { Seed = seed });
         Engine.Trace.Keep = true;
     }
@@ -53,6 +52,5 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ShellGame.ResetStatics();
     }
 }

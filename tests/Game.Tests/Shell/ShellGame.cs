@@ -37,7 +37,7 @@ public sealed class HeldInput : IInputSource
 /// <summary>
 /// The game shell in an engine for one test: the boot scene "Scene0" with the shell object tagged
 /// "Canvas" and its HUD, and the level scenes "Scene1" to "Scene11" (ground, a player with a troop,
-/// a finish line), all built in code. Game statics are reset, the data folder is a fresh temporary one.
+/// a finish line), all built in code. The data folder is a fresh temporary one.
 /// </summary>
 public sealed class ShellGame : IDisposable
 {
@@ -54,7 +54,6 @@ public sealed class ShellGame : IDisposable
     public ShellGame(Action<SettingsStore>? storedBefore = null)
     {
         Layers.Reset();
-        ResetStatics();
 
         _dir = Directory.CreateTempSubdirectory("plantas-shell-");
         if (storedBefore != null)
@@ -76,17 +75,6 @@ public sealed class ShellGame : IDisposable
             Engine.Scenes.Register(name, () => BuildLevel);
         }
         Engine.Scenes.SetBuildOrder(order);
-    }
-
-    /// <summary>Game statics outlive an engine: every run starts them afresh.</summary>
-    public static void ResetStatics()
-    {
-        UIManager.s_IsPaused = false;
-        UIManager.s_IsLevelOver = false;
-        Timer.m_TimerIsRunning = false;
-        Tutorial.t = 0;
-        ObjectPool.Instance = null;
-        PlayerState.Instance = null;
     }
 
     public Engine Engine { get; }
