@@ -58,7 +58,7 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     /// <summary>Every frame: body heading, zoom, camera, velocity, jump countdown. Nothing without a main camera.</summary>
     protected override void OnUpdate()
     {
-        var camera = SceneObject.FindWithTag("MainCamera");
+        var camera = SceneObject.FindWithTag(Tags.MainCamera);
         if (camera == null || Player == null) return;
         var body = Player.Transform;
 

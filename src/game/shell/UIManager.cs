@@ -6,7 +6,6 @@ using Plantas.Platform.Scenes;
 using Plantas.Platform.Services;
 using Plantas.Platform.Tasks;
 using Plantas.Platform.UI;
-using Plantas.Troop;
 
 namespace Plantas.Shell;
 
@@ -38,7 +37,8 @@ public sealed class UIManager : Component
     internal Save? c_Save;
     internal EventManager? eventManager;
     internal Utility? c_Utility;
-    internal FollowFormation? c_FollowFormation;
+    /// <summary>The player's troop, on the object tagged "Player".</summary>
+    internal ITroopSize? c_FollowFormation;
     internal TaskHandle? m_LoadingCo;
     internal TaskHandle? m_FlashCo;
 
@@ -78,7 +78,8 @@ public sealed class UIManager : Component
         c_Save = GetComponent<Save>();
         eventManager = GetComponent<EventManager>();
         c_Utility = GetComponent<Utility>();
-        c_FollowFormation = SceneObject.FindWithTag("Player")?.GetComponent<FollowFormation>();
+        c_FollowFormation = null;
+        Find.OnPlayer(ref c_FollowFormation);
 
         levelNotStarted = true;
         s_IsLevelOver = false;
@@ -245,12 +246,7 @@ public sealed class UIManager : Component
         c_EndLevelLose?.SetActive(false);
     }
 
-    int TroopSize()
-    {
-        if (c_FollowFormation == null || !c_FollowFormation.IsAlive)
-            c_FollowFormation = SceneObject.FindWithTag("Player")?.GetComponent<FollowFormation>();
-        return c_FollowFormation?.GetFollowCount() ?? 0;
-    }
+    int TroopSize() => Find.OnPlayer(ref c_FollowFormation)?.GetFollowCount() ?? 0;
 
     Save? SaveRef() => c_Save ??= GetComponent<Save>();
 

@@ -66,8 +66,7 @@ public sealed class Utility : Component
         }
         if (c_Debug_StartCoins)
         {
-            c_UIManager = SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
-            c_UIManager?.UpdateScore(1000);
+            Find.OnShell(ref c_UIManager)?.UpdateScore(1000);
         }
     }
 

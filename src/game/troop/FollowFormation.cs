@@ -11,7 +11,7 @@ namespace Plantas.Troop;
 /// walks to slot i), the counter over the troop, and the rules for joining, leaving, merging and
 /// copying. Its capacity is the number of slots.
 /// </summary>
-public sealed class FollowFormation : Component
+public sealed class FollowFormation : Component, ITroopSize
 {
     const float c_DefendDistance = 6.0f;
     const float c_DefendHeight = 1.075f;
@@ -127,7 +127,7 @@ public sealed class FollowFormation : Component
         if (_Planta.m_LockPlanta || _Planta.m_IsMultiplied || !FollowSlotsAvailable()) return;
         _Planta.SetLock(true);
         _Planta.SetMultiplied(true);
-        var copy = ObjectPool.Instance?.SpawnFromPool("Planta", _Planta.Transform.Position)?.GetComponent<Monster>();
+        var copy = ObjectPool.Instance?.SpawnFromPool(PoolTags.Planta, _Planta.Transform.Position)?.GetComponent<Monster>();
         if (copy == null)
         {
             _Planta.SetLock(false);

@@ -4,6 +4,7 @@ using Plantas.Platform.Loop;
 using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 using Plantas.Platform.Tasks;
+using Plantas.Shell;
 
 namespace Plantas.Troop;
 
@@ -45,9 +46,9 @@ public sealed class Monster : Component
     /// <summary>Finds the player, its troop and the own body, and takes the animator of the current level.</summary>
     public void InitPlanta()
     {
-        var player = SceneObject.FindWithTag("Player");
-        c_Player = player?.Transform;
-        c_FollowFormation = player?.GetComponent<FollowFormation>();
+        c_Player = SceneObject.FindWithTag(Tags.Player)?.Transform;
+        c_FollowFormation = null;
+        Find.OnPlayer(ref c_FollowFormation);
         c_Rb = GetComponent<RigidBody>();
         SwitchAnimator(m_Level);
         SetCurrentTransform(m_Level);
@@ -56,9 +57,7 @@ public sealed class Monster : Component
     /// <summary>Joins the player's troop.</summary>
     public void InitFollowPlayer()
     {
-        if (c_FollowFormation == null || !c_FollowFormation.IsAlive)
-            c_FollowFormation = SceneObject.FindWithTag("Player")?.GetComponent<FollowFormation>();
-        c_FollowFormation?.AddFollower(this);
+        Find.OnPlayer(ref c_FollowFormation)?.AddFollower(this);
     }
 
     public void SetFollowPosition(FollowSlot _FollowSlot)
