@@ -3,6 +3,7 @@ using Plantas.Platform.Loop;
 using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 using Plantas.Player;
+using Plantas.Tools;
 
 namespace Plantas.Field;
 
@@ -11,7 +12,7 @@ namespace Plantas.Field;
 /// animation, and every frame works the field squares within reach of the grow point. The field
 /// and the harvest decide the tool; this component never picks one itself.
 /// </summary>
-public sealed class PlayerState : Component
+public sealed class PlayerState : Component, IToolInHand
 {
     const float c_GrowRadius = 2.0f;
 
@@ -81,6 +82,8 @@ public sealed class PlayerState : Component
     }
 
     void SetState(FieldAction _Action) => m_StateAction = _Action;
+
+    int IToolInHand.ToolNumber => (int)m_StateAction;
 
     /// <summary>Developer aid: marks a point with a sphere that nothing collides with.</summary>
     static void DebugSphere(System.Numerics.Vector3 position) => DebugMarker.Sphere(position);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Plantas.Field;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
 using Plantas.Platform.Loop;
@@ -8,6 +7,7 @@ using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 using Plantas.Platform.Services;
 using Plantas.Shell;
+using Plantas.Tools;
 using Plantas.Troop;
 
 namespace Plantas.Player;
@@ -45,6 +45,8 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     public float JumpCooldown = 0.3f;
     public LayerMask JumpMask = LayerMask.Everything;
     [NotCloned] public float jumpTimer;
+    /// <summary>The field tools on the same object, found on first use.</summary>
+    [NotCloned] IToolInHand? m_ToolInHand;
 
     /// <summary>Before the first frame: normal speed, and the troop on the same object.</summary>
     protected override void OnStart()
@@ -136,7 +138,8 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         c_FollowFormation?.AnimateFollowers(name);
     }
 
-    public bool IsState(int n) => PlayerState.Instance != null && (int)PlayerState.Instance.m_StateAction == n;
+    /// <summary>True when the tool in hand (of the field tools beside the controller) has the number <paramref name="n"/>.</summary>
+    public bool IsState(int n) => Find.On(ref m_ToolInHand, Object)?.ToolNumber == n;
 
     public void ResetTriggers()
     {

@@ -3,6 +3,7 @@ using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 using Plantas.Platform.Services;
 using Plantas.Platform.Tasks;
+using Plantas.Tools;
 
 namespace Plantas.Shell;
 
@@ -143,6 +144,6 @@ public sealed class Utility : Component
     public SceneObject? DebugSphere(Vector3 _Target, Color _Color)
     {
         if (!debug_sphereTracking) return null;
-        return Plantas.Player.DebugMarker.Sphere(_Target, _Color, _Color == new Color(1, 0, 0, 1) ? "TARGET SPHERE" : "Sphere");
+        return DebugMarker.Sphere(_Target, _Color, _Color == new Color(1, 0, 0, 1) ? "TARGET SPHERE" : "Sphere");
     }
 }

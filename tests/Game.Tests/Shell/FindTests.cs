@@ -27,5 +27,4 @@ public class FindTests
         Assert.Same(second, Find.OnShell(ref cached));
         Assert.Same(second, cached);
     }
-
 }

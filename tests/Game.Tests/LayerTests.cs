@@ -1,0 +1,231 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Text.RegularExpressions;
+
+namespace Plantas.Tests;
+
+/// <summary>
+/// The game's namespaces use only their own layer and those below it (the order of the README's
+/// Layout section). Checked twice: in the compiled assembly, every type, member and signature a
+/// namespace's code refers to; in the sources, every <c>using</c> and every qualified name, so an
+/// unused directive cannot slip in either.
+/// </summary>
+public class LayerTests
+{
+    /// <summary>Bottom first; names on one row are side by side and may not use each other.</summary>
+    static readonly string[][] Order =
+    {
+        new[] { "Plantas" },
+        new[] { "Tools" },
+        new[] { "Shell" },
+        new[] { "Troop" },
+        new[] { "Player" },
+        new[] { "Field" },
+        new[] { "Shop" },
+        new[] { "Enemy" },
+        new[] { "Shooter", "Runner", "Crowd" },
+    };
+
+    /// <summary>The layer of a game namespace ("Plantas.Troop.Gates" is Troop's); null outside the game.</summary>
+    static string? LayerOf(string? ns)
+    {
+        if (ns == null || ns != "Plantas" && !ns.StartsWith("Plantas.", StringComparison.Ordinal)) return null;
+        if (ns == "Plantas") return "Plantas";
+        var top = ns.Split('.')[1];
+        return top is "Platform" or "Tests" or "App" or "Bench" ? null : top;
+    }
+
+    static int Rank(string layer)
+    {
+        for (int i = 0; i < Order.Length; i++)
+            if (Order[i].Contains(layer)) return i;
+        return -1;
+    }
+
+    /// <summary>Why <paramref name="from"/> may not use <paramref name="to"/>, or null when it may.</summary>
+    static string? Fault(string from, string to)
+    {
+        if (from == to) return null;
+        int a = Rank(from), b = Rank(to);
+        if (a < 0) return $"namespace {from} has no place in the layer order";
+        if (b < 0) return $"namespace {to} has no place in the layer order";
+        if (b < a) return null;
+        return b == a ? $"{from} uses {to}, which stands beside it" : $"{from} uses {to}, which is above it";
+    }
+
+    [Fact]
+    public void The_compiled_game_uses_no_namespace_above_its_own()
+    {
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in GameAssembly.Assembly.GetTypes())
+        {
+            var from = LayerOf(type.Namespace);
+            if (from == null) continue;
+            foreach (var used in References(type))
+            {
+                var to = LayerOf(used.Namespace);
+                if (to == null) continue;
+                var fault = Fault(from, to);
+                if (fault != null) faults.Add($"{fault}: {Outer(type).FullName} refers to {used.FullName}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_game_sources_name_no_namespace_above_their_own()
+    {
+        var root = FindRepo();
+        var game = Path.Combine(root, "src", "game");
+        var faults = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") ||
+                file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
+            var code = WithoutCommentsAndStrings(File.ReadAllText(file));
+            var ns = Regex.Match(code, @"^\s*namespace\s+([\w.]+)", RegexOptions.Multiline);
+            var from = LayerOf(ns.Success ? ns.Groups[1].Value : "Plantas") ?? "Plantas";
+            var lines = code.Split('\n');
+            for (int i = 0; i < lines.Length; i++)
+                foreach (Match m in Regex.Matches(lines[i], @"\bPlantas(\.\w+)+"))
+                {
+                    var to = LayerOf(TrimToNamespace(m.Value));
+                    if (to == null) continue;
+                    var fault = Fault(from, to);
+                    if (fault != null) faults.Add($"{Path.GetRelativePath(root, file)}:{i + 1}: {fault}: {lines[i].Trim()}");
+                }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    static readonly HashSet<string> s_RootTypes = GameAssembly.Assembly.GetTypes()
+        .Where(t => t.Namespace == "Plantas").Select(t => t.Name).ToHashSet();
+
+    /// <summary>"Plantas.Troop.FollowFormation" names the namespace "Plantas.Troop", "Plantas.Tags.Canvas" the root's type.</summary>
+    static string TrimToNamespace(string name)
+    {
+        var parts = name.Split('.');
+        return s_RootTypes.Contains(parts[1]) ? "Plantas" : parts[0] + "." + parts[1];
+    }
+
+    static Type Outer(Type t)
+    {
+        while (t.DeclaringType != null) t = t.DeclaringType;
+        return t;
+    }
+
+    static string FindRepo()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Plantas.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("no checkout above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The code with comments, strings and characters blanked out, line breaks kept.</summary>
+    static string WithoutCommentsAndStrings(string code) =>
+        Regex.Replace(code, @"//[^\n]*|/\*.*?\*/|@""(?:""""|[^""])*""|""(?:\\.|[^""\\\n])*""|'(?:\\.|[^'\\\n])+'",
+            m => Regex.Replace(m.Value, @"[^\n]", " "), RegexOptions.Singleline);
+
+    // ---- What a compiled type refers to ----
+
+    const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    static readonly Dictionary<short, OpCode> s_OpCodes = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);
+
+    static IEnumerable<Type> References(Type type)
+    {
+        var found = new HashSet<Type>();
+        void Add(Type? t)
+        {
+            if (t == null || !found.Add(t)) return;
+            if (t.HasElementType) Add(t.GetElementType());
+            if (t.IsGenericType && !t.IsGenericTypeDefinition)
+                foreach (var a in t.GetGenericArguments()) Add(a);
+            if (t.IsGenericParameter) return;
+            Add(t.DeclaringType);
+        }
+        void Attributes(IEnumerable<CustomAttributeData> attributes)
+        {
+            foreach (var a in attributes)
+            {
+                Add(a.AttributeType);
+                foreach (var arg in a.ConstructorArguments.Concat(a.NamedArguments.Select(n => n.TypedValue)))
+                    if (arg.Value is Type t) Add(t);
+            }
+        }
+
+        Add(type.BaseType);
+        foreach (var i in type.GetInterfaces()) Add(i);
+        Attributes(type.CustomAttributes);
+        foreach (var f in type.GetFields(All))
+        {
+            Add(f.FieldType);
+            Attributes(f.CustomAttributes);
+        }
+        foreach (var p in type.GetProperties(All))
+        {
+            Add(p.PropertyType);
+            Attributes(p.CustomAttributes);
+        }
+        foreach (var e in type.GetEvents(All)) Add(e.EventHandlerType);
+        foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+        {
+            if (m is MethodInfo mi) Add(mi.ReturnType);
+            foreach (var p in m.GetParameters()) Add(p.ParameterType);
+            Attributes(m.CustomAttributes);
+            var body = m.GetMethodBody();
+            if (body == null) continue;
+            foreach (var local in body.LocalVariables) Add(local.LocalType);
+            foreach (var t in Tokens(m, body.GetILAsByteArray()!)) Add(t);
+        }
+        return found;
+    }
+
+    /// <summary>The types named by the tokens of a method's instructions (types, fields and methods by their declaring type and signature).</summary>
+    static IEnumerable<Type> Tokens(MethodBase method, byte[] il)
+    {
+        var module = method.Module;
+        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        int i = 0;
+        while (i < il.Length)
+        {
+            short value = il[i] == 0xFE ? (short)(0xFE00 | il[i + 1]) : il[i];
+            i += il[i] == 0xFE ? 2 : 1;
+            var op = s_OpCodes[value];
+            switch (op.OperandType)
+            {
+                case OperandType.InlineNone: break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar: i += 1; break;
+                case OperandType.InlineVar: i += 2; break;
+                case OperandType.InlineI8 or OperandType.InlineR: i += 8; break;
+                case OperandType.InlineSwitch: i += 4 + 4 * BitConverter.ToInt32(il, i); break;
+                case OperandType.InlineType or OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok:
+                {
+                    var member = module.ResolveMember(BitConverter.ToInt32(il, i), typeArgs, methodArgs);
+                    i += 4;
+                    switch (member)
+                    {
+                        case Type t: yield return t; break;
+                        case FieldInfo f:
+                            if (f.DeclaringType != null) yield return f.DeclaringType;
+                            yield return f.FieldType;
+                            break;
+                        case MethodBase mb:
+                            if (mb.DeclaringType != null) yield return mb.DeclaringType;
+                            if (mb is MethodInfo called)
+                            {
+                                yield return called.ReturnType;
+                                if (called.IsGenericMethod) foreach (var a in called.GetGenericArguments()) yield return a;
+                            }
+                            foreach (var p in mb.GetParameters()) yield return p.ParameterType;
+                            break;
+                    }
+                    break;
+                }
+                default: i += 4; break;
+            }
+        }
+    }
+}
