@@ -1,0 +1,7 @@
+namespace Plantas.Troop;
+
+// Fights with enemy troops, which arrive with their own components.
+public sealed partial class Monster
+{
+    void DestroyEnemies() { }
+}
