@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Reflection.Emit;
 using System.Text.RegularExpressions;
 
 namespace Plantas.Tests;
@@ -61,7 +59,7 @@ public class LayerTests
         {
             var from = LayerOf(type.Namespace);
             if (from == null) continue;
-            foreach (var used in References(type))
+            foreach (var used in GameCode.References(type))
             {
                 var to = LayerOf(used.Namespace);
                 if (to == null) continue;
@@ -125,107 +123,4 @@ public class LayerTests
     static string WithoutCommentsAndStrings(string code) =>
         Regex.Replace(code, @"//[^\n]*|/\*.*?\*/|@""(?:""""|[^""])*""|""(?:\\.|[^""\\\n])*""|'(?:\\.|[^'\\\n])+'",
             m => Regex.Replace(m.Value, @"[^\n]", " "), RegexOptions.Singleline);
-
-    // ---- What a compiled type refers to ----
-
-    const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-
-    static readonly Dictionary<short, OpCode> s_OpCodes = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);
-
-    static IEnumerable<Type> References(Type type)
-    {
-        var found = new HashSet<Type>();
-        void Add(Type? t)
-        {
-            if (t == null || !found.Add(t)) return;
-            if (t.HasElementType) Add(t.GetElementType());
-            if (t.IsGenericType && !t.IsGenericTypeDefinition)
-                foreach (var a in t.GetGenericArguments()) Add(a);
-            if (t.IsGenericParameter) return;
-            Add(t.DeclaringType);
-        }
-        void Attributes(IEnumerable<CustomAttributeData> attributes)
-        {
-            foreach (var a in attributes)
-            {
-                Add(a.AttributeType);
-                foreach (var arg in a.ConstructorArguments.Concat(a.NamedArguments.Select(n => n.TypedValue)))
-                    if (arg.Value is Type t) Add(t);
-            }
-        }
-
-        Add(type.BaseType);
-        foreach (var i in type.GetInterfaces()) Add(i);
-        Attributes(type.CustomAttributes);
-        foreach (var f in type.GetFields(All))
-        {
-            Add(f.FieldType);
-            Attributes(f.CustomAttributes);
-        }
-        foreach (var p in type.GetProperties(All))
-        {
-            Add(p.PropertyType);
-            Attributes(p.CustomAttributes);
-        }
-        foreach (var e in type.GetEvents(All)) Add(e.EventHandlerType);
-        foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
-        {
-            if (m is MethodInfo mi) Add(mi.ReturnType);
-            foreach (var p in m.GetParameters()) Add(p.ParameterType);
-            Attributes(m.CustomAttributes);
-            var body = m.GetMethodBody();
-            if (body == null) continue;
-            foreach (var local in body.LocalVariables) Add(local.LocalType);
-            foreach (var t in Tokens(m, body.GetILAsByteArray()!)) Add(t);
-        }
-        return found;
-    }
-
-    /// <summary>The types named by the tokens of a method's instructions (types, fields and methods by their declaring type and signature).</summary>
-    static IEnumerable<Type> Tokens(MethodBase method, byte[] il)
-    {
-        var module = method.Module;
-        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        int i = 0;
-        while (i < il.Length)
-        {
-            short value = il[i] == 0xFE ? (short)(0xFE00 | il[i + 1]) : il[i];
-            i += il[i] == 0xFE ? 2 : 1;
-            var op = s_OpCodes[value];
-            switch (op.OperandType)
-            {
-                case OperandType.InlineNone: break;
-                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar: i += 1; break;
-                case OperandType.InlineVar: i += 2; break;
-                case OperandType.InlineI8 or OperandType.InlineR: i += 8; break;
-                case OperandType.InlineSwitch: i += 4 + 4 * BitConverter.ToInt32(il, i); break;
-                case OperandType.InlineType or OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok:
-                {
-                    var member = module.ResolveMember(BitConverter.ToInt32(il, i), typeArgs, methodArgs);
-                    i += 4;
-                    switch (member)
-                    {
-                        case Type t: yield return t; break;
-                        case FieldInfo f:
-                            if (f.DeclaringType != null) yield return f.DeclaringType;
-                            yield return f.FieldType;
-                            break;
-                        case MethodBase mb:
-                            if (mb.DeclaringType != null) yield return mb.DeclaringType;
-                            if (mb is MethodInfo called)
-                            {
-                                yield return called.ReturnType;
-                                if (called.IsGenericMethod) foreach (var a in called.GetGenericArguments()) yield return a;
-                            }
-                            foreach (var p in mb.GetParameters()) yield return p.ParameterType;
-                            break;
-                    }
-                    break;
-                }
-                default: i += 4; break;
-            }
-        }
-    }
 }

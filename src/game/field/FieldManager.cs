@@ -51,6 +51,7 @@ public sealed class FieldManager : Component
     /// the player's tool. The handle is cleared too, so a second call does nothing until the
     /// field is ready to advance again.
     /// </summary>
+    [Uncalled]
     public void ExitField()
     {
         if (c_DelayFieldActionCo == null) return;

@@ -81,11 +81,13 @@ public sealed class PlayerState : Component, IToolInHand
         }
     }
 
+    [Uncalled]
     void SetState(FieldAction _Action) => m_StateAction = _Action;
 
     int IToolInHand.ToolNumber => (int)m_StateAction;
 
     /// <summary>Developer aid: marks a point with a sphere that nothing collides with.</summary>
+    [Uncalled]
     static void DebugSphere(System.Numerics.Vector3 position) => DebugMarker.Sphere(position);
 
     /// <summary>Every frame: the tool in hand works each square within reach, paused or not.</summary>

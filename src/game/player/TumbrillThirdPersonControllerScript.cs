@@ -90,6 +90,7 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     }
 
     /// <summary>The joystick's amount report: x sideways, y forward. Ignored while paused.</summary>
+    [Uncalled]
     public void Moved(Vector2 amount)
     {
         if (UIManager.s_IsPaused) return;
@@ -155,6 +156,7 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         Physics.OverlapSphere(position - new Vector3(0, c_GroundProbeDepth, 0), c_GroundProbeRadius, tempResults, platformLayerMask) > 0;
 
     /// <summary>The jump control: jumps when the feet touch something other than the farmer, at most once per cool-down.</summary>
+    [Uncalled]
     public void Jumped()
     {
         if (jumpTimer > 0 || PlayerFeet == null || Player == null) return;
@@ -172,11 +174,13 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     }
 
     /// <summary>The pinch report: while the gesture executes, its multiplier becomes the pending zoom.</summary>
+    [Uncalled]
     public void Scaled(PinchReport gesture)
     {
         if (gesture.State == GestureState.Executing && gesture.ScaleMultiplier != 1) scaleVelocity = gesture.ScaleMultiplier;
     }
 
     /// <summary>Developer aid: marks a point with a sphere that nothing collides with.</summary>
+    [Uncalled]
     static void DebugSphere(Vector3 position) => DebugMarker.Sphere(position);
 }

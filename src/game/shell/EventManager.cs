@@ -28,5 +28,6 @@ public sealed class EventManager : Component
     }
 
     /// <summary>Raises <see cref="OnUnpause"/> once, for all subscribers in subscription order; nothing without subscribers.</summary>
+    [Uncalled]
     public void InitUnpause() => s_OnUnpause.Value?.Invoke();
 }

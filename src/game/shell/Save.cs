@@ -31,8 +31,10 @@ public sealed class Save : Component
 
     int coins;
 
+    [Uncalled]
     public int Coins { get => coins; set => coins = value; }
     public int LevelNum { get => levelNum; set => levelNum = value; }
+    [Uncalled]
     public string? PlayerName { get => playerName; set => playerName = value; }
 
     /// <summary>Before the first frame. The boot scene's loaded notification comes earlier, so the
@@ -144,5 +146,6 @@ public sealed class Save : Component
     /// <summary>The stored high score, 0 when none.</summary>
     public int GetHighScore() => Settings.GetInt(c_HighScoreKey, 0);
 
+    [Uncalled]
     public void SaveFile() => Settings.Flush();
 }

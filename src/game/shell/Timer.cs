@@ -21,10 +21,13 @@ public sealed class Timer : Component
 
     internal UIManager? c_UIManager;
 
+    [Uncalled]
     public float TimeRemaining => m_TimeRemaining;
+    [Uncalled]
     public static bool IsRunning => m_TimerIsRunning;
 
     /// <summary>Starts the countdown from <see cref="c_GameTime"/>.</summary>
+    [Uncalled]
     public void OnLoadLevel()
     {
         m_TimerIsRunning = true;

@@ -41,6 +41,7 @@ public sealed class Tutorial : Component
     public float yScale = 1;
 
     /// <summary>A plain flag for level code; the motion does not read it.</summary>
+    [Uncalled]
     public bool TutorialActive { get => tutorialActive; set => tutorialActive = value; }
 
     protected override void OnStart()

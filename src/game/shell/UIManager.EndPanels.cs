@@ -1,4 +1,5 @@
 using System.Globalization;
+using Plantas.Platform.Core;
 using Plantas.Platform.Services;
 
 namespace Plantas.Shell;
@@ -43,6 +44,7 @@ public sealed partial class UIManager
     /// game-over panel. Nothing with invincibility on; once per level (repeated contacts neither
     /// report again nor lift the pause).
     /// </summary>
+    [Uncalled(Until = "enemy troops")]
     public void InitGameOver()
     {
         c_Utility ??= GetComponent<Utility>();
@@ -56,6 +58,7 @@ public sealed partial class UIManager
     }
 
     /// <summary>Shows the win panel and hides the loss panel.</summary>
+    [Uncalled]
     public void SwitchToWin()
     {
         c_EndLevelWin?.SetActive(true);

@@ -1,3 +1,4 @@
+using Plantas.Platform.Core;
 using Plantas.Platform.Input;
 using Plantas.Platform.Services;
 
@@ -40,5 +41,6 @@ public sealed partial class UIManager
 
     protected override void OnUpdate() => UnpauseOnTap();
 
+    [Uncalled]
     public void PauseGame(bool _Flag) => s_IsPaused = _Flag;
 }

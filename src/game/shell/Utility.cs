@@ -105,6 +105,7 @@ public sealed class Utility : Component
     }
 
     /// <summary>Runs the game at 0.8 speed for 1 s of real time, unless that is already happening.</summary>
+    [Uncalled]
     public void SlowDownTime()
     {
         if (c_DunkTimeCo is { IsRunning: true }) return;
@@ -120,6 +121,7 @@ public sealed class Utility : Component
     }
 
     /// <summary>The object of <paramref name="_List"/> nearest to <paramref name="_CurrentPos"/>; of equally near ones the first; null for an empty list.</summary>
+    [Uncalled]
     public SceneObject? GetNearest(List<SceneObject> _List, Vector3 _CurrentPos)
     {
         SceneObject? best = null;
@@ -141,6 +143,7 @@ public sealed class Utility : Component
     /// <paramref name="_Target"/>, named "TARGET SPHERE" when the colour is opaque red. It has no
     /// collider, so it never gets in the way of play.
     /// </summary>
+    [Uncalled]
     public SceneObject? DebugSphere(Vector3 _Target, Color _Color)
     {
         if (!debug_sphereTracking) return null;

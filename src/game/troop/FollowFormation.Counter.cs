@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 using Plantas.Platform.Tasks;
 
 namespace Plantas.Troop;
@@ -54,6 +55,7 @@ public sealed partial class FollowFormation
         }
     }
 
+    [Uncalled]
     IEnumerator<Wait> CoolDown()
     {
         m_TextUICoolDown = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 
 namespace Plantas.Troop;
 
@@ -29,6 +30,7 @@ public sealed partial class FollowFormation
     }
 
     /// <summary>Sends the newest follower to the shop spot.</summary>
+    [Uncalled(Until = "the shop")]
     public void ReleasePlanta(Vector3 _Position)
     {
         if (m_FollowerList == null || m_FollowerList.Count == 0) return;
@@ -61,11 +63,13 @@ public sealed partial class FollowFormation
         _Monster.SetFollowPosition(_Slot);
     }
 
+    [Uncalled]
     FollowSlot? GetFirstOpenSlot()
     {
         foreach (var s in c_FollowSlot) if (!s.m_HasMonster) return s;
         return null;
     }
 
+    [Uncalled]
     static Vector3 LerpByDistance(Vector3 _A, Vector3 _B, float _X) => _X * Vector3.Normalize(_B - _A) + _A;
 }

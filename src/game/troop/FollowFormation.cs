@@ -24,7 +24,9 @@ public sealed partial class FollowFormation : Component, ITroopSize
     public Image? c_CountBackground;
     public Color c_FullColor = Color.Hex("#FF5A5F");
     public Color c_NormalColor = Color.Hex("#38C172");
+    [Uncalled(Until = "enemy troops")]
     public bool m_IsUnderAttack;
+    [Uncalled(Until = "enemy troops")]
     public Transform? m_AttackingTroop;
     public bool m_TextUICoolDown;
 

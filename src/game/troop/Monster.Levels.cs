@@ -71,6 +71,7 @@ public sealed partial class Monster
 
     internal MonsterLevel GetDevolveLevel() => m_Level == MonsterLevel.level1 ? MonsterLevel.level1 : m_Level - 1;
 
+    [Uncalled]
     void Devolve()
     {
         var level = GetDevolveLevel();

@@ -36,7 +36,9 @@ public sealed partial class Monster : Component
     public Transform? m_CurrentTransform;
     public RigidBody? c_Rb;
 
+    [Uncalled]
     public bool IsMultiplied { get => m_IsMultiplied; set => m_IsMultiplied = value; }
+    [Uncalled]
     public bool LockPlanta { get => m_LockPlanta; set => m_LockPlanta = value; }
     public void SetLock(bool _Flag) => m_LockPlanta = _Flag;
     public void SetMultiplied(bool _Flag) => m_IsMultiplied = _Flag;
@@ -68,6 +70,7 @@ public sealed partial class Monster : Component
     }
 
     /// <summary>Leaves the troop and disappears.</summary>
+    [Uncalled]
     public void DeathOrSplit()
     {
         c_FollowFormation?.RemovePlantaFromFollowers(this);
