@@ -1,10 +1,9 @@
 using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
-using Plantas.Tests.Shell;
 
 namespace Plantas.Tests.Farm;
 
-/// <summary>An engine for one game test: a scene built in code, frames stepped at a fixed delta.</summary>
+/// <summary>An engine for one game test, with the project's layers and materials: a scene built by the test, frames stepped at a fixed delta.</summary>
 public sealed class GameHarness : IDisposable
 {
     public const float Dt = 1f / 60f;
@@ -12,8 +11,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness(ulong seed = 1)
     {
         Layers.Reset();
-        FarmLayers.Configure();
         Engine = new Engine(new EngineOptions { Seed = seed });
+        GameContent.Configure();
         Engine.Trace.Keep = true;
     }
 
