@@ -19,17 +19,29 @@ public sealed unsafe class RaylibAudio : IAudioSink
 
     RaylibAudio() { }
 
-    /// <summary>Opens the audio device; null (and the device closed again) when there is none.</summary>
+    /// <summary>Opens the audio device; null when there is none (the caller says so once).</summary>
     public static RaylibAudio? Open()
     {
+        QuietAlsa();
+        // The device search prints its own failures; the caller's one line is what a player needs.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Without a sound card raylib only logs a warning; asking is the one way to know.
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            return null;
-        }
-        return new RaylibAudio();
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudio() : null;
     }
+
+    /// <summary>ALSA prints every failed device probe to stderr; give it a handler that prints nothing.</summary>
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsa);
+    }
+
+    // The handler is variadic in C; taking the fixed arguments only is safe for a callee that ignores them.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsa(nint file, int line, nint function, int err, nint fmt) { }
 
     public bool WantsSamples => true;
 

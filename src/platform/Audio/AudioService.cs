@@ -210,6 +210,7 @@ public sealed class AudioService : IEngineModule, IDisposable
         _soundsLoaded = r.SoundsFrom + r.Sounds.Length;
         _musicLoaded = r.MusicFrom + r.Music.Length;
         StartRendering();
+        if (_rendering == null) _engine.Log.Line($"Sound: {_soundsLoaded} sounds and {_musicLoaded} tracks ready.");
     }
 
     void IEngineModule.FrameStart()

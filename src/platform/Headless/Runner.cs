@@ -98,6 +98,7 @@ public static class Runner
             {
                 if (window != null && window.ShouldClose) break;
                 engine.Step(window != null && !options.DtGiven ? window.FrameTime : options.Dt);
+                if (engine.QuitRequested) break;
             }
             if (options.Dump != null) Dump.Write(engine, options.Dump);
             return 0;

@@ -174,6 +174,12 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>The game asked to end the run (a menu's Quit); the runner stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the runner to end the run after this frame, as the window's close button does.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Makes this engine the current one (tests that hold several).</summary>
     public void MakeCurrent() => s_current = this;
 
@@ -188,7 +194,7 @@ public sealed class Engine : IDisposable
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = Math.Clamp(realDelta, 0, GameTime.MaxDelta);
-        t.DeltaTime = t.UnscaledDeltaTime * t.Scale;
+        t.DeltaTime = t.Paused ? 0 : t.UnscaledDeltaTime * t.Scale;
         t.UnscaledTimeExact += t.UnscaledDeltaTime;
         t.GameTimeExact += t.DeltaTime;
 
