@@ -17,6 +17,7 @@ public sealed partial class UIManager
     {
         if (s_IsLevelOver || m_IsGameOver) return;
         s_IsLevelOver = true;
+        Sounds.Play(_IsWin ? Sound.Win : Sound.GameOver);
         if (_IsWin)
         {
             if (c_EndLevelWin != null && !c_EndLevelWin.ActiveSelf) c_EndLevelWin.SetActive(true);
@@ -51,6 +52,7 @@ public sealed partial class UIManager
         if (c_Utility != null && c_Utility.c_Debug_Invincible) return;
         if (m_IsGameOver) return;
         Log.Line("InitGameOver()");
+        Sounds.Play(Sound.GameOver);
         Analytics.LevelFinish(false, TroopSize(), LevelText(SaveRef()));
         s_IsPaused = true;
         m_IsGameOver = true;
@@ -69,5 +71,5 @@ public sealed partial class UIManager
 
     Save? SaveRef() => c_Save ??= GetComponent<Save>();
 
-    static string LevelText(Save? _Save) => (_Save?.LevelNum ?? 0).ToString(CultureInfo.InvariantCulture);
+    static string LevelText(Save? _Save) => (_Save?.PlayingLevel ?? 0).ToString(CultureInfo.InvariantCulture);
 }

@@ -32,6 +32,9 @@ public sealed partial class UIManager
     /// <summary>Every frame, and from the play button: the first press or touch of a level lifts the start pause, once.</summary>
     public void UnpauseOnTap()
     {
+        // A press on the pause menu or its button is the menu's: the level does not start behind it.
+        m_PauseMenu ??= GetComponent<PauseMenu>();
+        if (m_PauseMenu != null && m_PauseMenu.HoldsPointer()) return;
         if (s_IsPaused && levelNotStarted && (Input.GetButtonDown(0) || Input.TouchCount > 0))
         {
             levelNotStarted = false;

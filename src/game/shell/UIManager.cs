@@ -38,6 +38,7 @@ public sealed partial class UIManager : Component
     internal ITroopSize? c_FollowFormation;
     internal TaskHandle? m_LoadingCo;
     internal TaskHandle? m_FlashCo;
+    internal PauseMenu? m_PauseMenu;
 
     int m_Place;
     int m_Score;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plantas.Platform.Core;
+using Plantas.Shell;
 
 namespace Plantas.Troop;
 
@@ -14,6 +15,7 @@ public sealed partial class FollowFormation
         m_FollowerList.Add(_Monster);
         RefactorPlantaPositions();
         UpdateCounter();
+        Sounds.Play(FollowSlotsAvailable() ? Sound.PlantaJoin : Sound.TroopMax);
     }
 
     /// <summary>Takes a Planta out; those behind it move up one slot. Callers update the counter.</summary>
