@@ -50,7 +50,7 @@ public static class Sounds
     {
         var ids = s_ids.Value;
         if (ids != null) return ids;
-        ids = new int[SoundBank.All.Count];
+        ids = new int[SoundBank.All.Length];
         for (int i = 0; i < ids.Length; i++) ids[i] = engine.Audio.Register(SoundBank.All[i]);
         foreach (var m in MusicBank.All) engine.Audio.RegisterMusic(m);
         s_ids.Value = ids;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
 using Plantas.Platform.Services;
@@ -8,13 +9,13 @@ namespace Plantas.Shell;
 public sealed partial class UIManager
 {
     // Steering calls InitStartTutorial(false) every frame the pointer is held: its log line is not built each time.
-    static readonly string[] s_TutorialLines =
-    {
+    static readonly ImmutableArray<string> s_TutorialLines =
+    [
         "InitStartTutorial False, level over False",
         "InitStartTutorial False, level over True",
         "InitStartTutorial True, level over False",
         "InitStartTutorial True, level over True",
-    };
+    ];
 
     /// <summary>
     /// True shows the start overlay and pauses, false hides it and unpauses. Has no effect once the

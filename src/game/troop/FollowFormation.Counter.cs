@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Plantas.Platform.Core;
 using Plantas.Platform.Tasks;
@@ -8,13 +9,13 @@ namespace Plantas.Troop;
 public sealed partial class FollowFormation
 {
     // Counter texts made once, so a changing troop size allocates nothing.
-    static readonly string[] s_Numbers = MakeNumbers(100);
+    static readonly ImmutableArray<string> s_Numbers = MakeNumbers(100);
 
-    static string[] MakeNumbers(int count)
+    static ImmutableArray<string> MakeNumbers(int count)
     {
-        var texts = new string[count];
-        for (int i = 0; i < count; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return texts;
+        var texts = ImmutableArray.CreateBuilder<string>(count);
+        for (int i = 0; i < count; i++) texts.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return texts.MoveToImmutable();
     }
 
     static string Number(int _Count) =>
