@@ -1,2 +1,2 @@
-// Engines, layers and game statics are process-wide: tests run one at a time.
+// The host's layers and materials are process-wide: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
