@@ -25,11 +25,14 @@ internal sealed partial class SceneReader
     readonly ValueReader _values;
     readonly List<PendingBinding> _bindings = new();
 
-    public SceneReader(string contentRoot, ComponentTypes types)
+    readonly Layers _layers;
+
+    public SceneReader(string contentRoot, ComponentTypes types, Layers layers, Assets assets)
     {
         _root = Path.GetFullPath(contentRoot);
         _types = types;
-        _values = new ValueReader(TemplatePlan);
+        _layers = layers;
+        _values = new ValueReader(TemplatePlan, layers, assets);
     }
 
     public Problems Problems { get; } = new();
@@ -224,8 +227,8 @@ internal sealed partial class SceneReader
         if (e["tag"] is { } tag && Str(tag, entry) is { } t) entry.Tag = t;
         if (e["layer"] is { } layer && Str(layer, entry) is { } ln)
         {
-            int l = Layers.NameToLayer(ln);
-            if (l < 0) Problems.Add(layer, entry.Path, $"unknown layer \"{ln}\"{Suggest.Hint(ln, LayerNames(), "\"")}");
+            int l = _layers.NameToLayer(ln);
+            if (l < 0) Problems.Add(layer, entry.Path, $"unknown layer \"{ln}\"{Suggest.Hint(ln, _layers.Names, "\"")}");
             else entry.Layer = l;
         }
         if (e["active"] is { } active)
@@ -322,10 +325,4 @@ internal sealed partial class SceneReader
     static float F(JNode n) => float.Parse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     static string Join(string a, string b) => a.Length == 0 ? b : a + "/" + b;
-
-    static IEnumerable<string> LayerNames()
-    {
-        for (int i = 0; i < 32; i++)
-            if (Layers.LayerToName(i).Length > 0) yield return Layers.LayerToName(i);
-    }
 }

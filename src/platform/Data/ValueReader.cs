@@ -12,7 +12,7 @@ internal readonly record struct ValueError(JNode At, string Text);
 /// Turns written values into checked values of a member's declared type. References are looked up
 /// among the objects of the file; template references load (and check) the template file.
 /// </summary>
-internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)> templates)
+internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)> templates, Layers layers, Assets assets)
 {
     static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
 
@@ -80,8 +80,8 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             uint mask = 0;
             foreach (var item in n.Items!)
             {
-                int layer = item.Kind == JKind.String ? Layers.NameToLayer(item.Text!) : -1;
-                if (layer < 0) return Fail(item, $"unknown layer {item.Describe()}{Suggest.Hint(item.Text ?? "", LayerNames(), "\"")}", out error);
+                int layer = item.Kind == JKind.String ? layers.NameToLayer(item.Text!) : -1;
+                if (layer < 0) return Fail(item, $"unknown layer {item.Describe()}{Suggest.Hint(item.Text ?? "", layers.Names, "\"")}", out error);
                 mask |= 1u << layer;
             }
             return new ConstVal(new LayerMask(mask));
@@ -99,8 +99,8 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         {
             if (n.Kind == JKind.Null) return new ConstVal(null);
             if (n.Kind != JKind.String) return Fail(n, $"needs the name of a {t.Name}", out error);
-            if (!Assets.CanResolve(t)) return Fail(n, $"{t.Name} assets cannot be named in files here (no resolver)", out error);
-            var asset = Assets.Get(t, n.Text!);
+            if (!assets.CanResolve(t)) return Fail(n, $"{t.Name} assets cannot be named in files here (no resolver)", out error);
+            var asset = assets.Get(t, n.Text!);
             return asset != null ? new ConstVal(asset) : Fail(n, $"no {t.Name} named \"{n.Text}\"", out error);
         }
         if (IsPlainData(t))
@@ -322,12 +322,6 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         && (t.IsValueType || t.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) != null)
         && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) && t.Namespace?.StartsWith("System") != true
         && !DataMembers.IsSignal(t);
-
-    static IEnumerable<string> LayerNames()
-    {
-        for (int i = 0; i < 32; i++)
-            if (Layers.LayerToName(i).Length > 0) yield return Layers.LayerToName(i);
-    }
 
     public static string Describe(Type t) => t == typeof(int) ? "int" : t == typeof(float) ? "float" : t == typeof(long) ? "long" : t.Name;
 }

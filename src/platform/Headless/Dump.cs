@@ -45,7 +45,7 @@ public static class Dump
             w.WriteString("path", o.Path);
             w.WriteString("name", o.Name);
             w.WriteString("tag", o.Tag);
-            var layer = Layers.LayerToName(o.Layer);
+            var layer = engine.Layers.LayerToName(o.Layer);
             if (layer.Length > 0) w.WriteString("layer", layer); else w.WriteNumber("layer", o.Layer);
             w.WriteBoolean("active", o.ActiveInHierarchy);
             w.WritePropertyName("position");

@@ -73,6 +73,7 @@ public sealed class Engine : IDisposable
             Analytics.SinkPath = System.IO.Path.Combine(DataDir, "analytics.jsonl");
         }
         Settings = new SettingsStore(DataDir == null ? null : System.IO.Path.Combine(DataDir, "settings.json"), Log.Warning);
+        Materials.RegisterResolvers(Assets);
     }
 
     /// <summary>The engine of this thread.</summary>
@@ -89,6 +90,15 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
     public AnalyticsService Analytics { get; }
     public HapticsService Haptics { get; }
+
+    /// <summary>The named layers and their collision matrix.</summary>
+    public Layers Layers { get; } = new();
+
+    /// <summary>How scene files find materials, meshes and other assets by name.</summary>
+    public Assets Assets { get; } = new();
+
+    /// <summary>The materials scene files and code name (content/materials once the game loads them).</summary>
+    public MaterialLibrary Materials { get; } = new();
 
     /// <summary>This engine's values of the <see cref="EngineStatic{T}"/> declarations.</summary>
     public EngineStatics Statics { get; } = new();

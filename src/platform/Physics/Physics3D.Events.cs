@@ -32,12 +32,12 @@ public sealed partial class Physics3D
         }
     }
 
-    static bool Pairs(Collider trigger, Collider other)
+    bool Pairs(Collider trigger, Collider other)
     {
         if (other == trigger || other.Owner == trigger.Owner) return false;
         if (trigger.Body == null && other.Body == null) return false;
         if (other.IsTrigger && other.Id < trigger.Id) return false;
-        return PhysicsLayers.Collide(trigger.Object, other.Object);
+        return PhysicsLayers.Collide(_layers, trigger.Object, other.Object);
     }
 
     void IPairSink<Collider>.Enter(Collider a, Collider b) => SendPair(Enter, a, b);
@@ -187,6 +187,6 @@ public sealed partial class Physics3D
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         if (!_byShape.TryGetValue(sa, out var a) || !_byShape.TryGetValue(sb, out var b)) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
-        return PhysicsLayers.Collide(a.Object, b.Object);
+        return PhysicsLayers.Collide(_layers, a.Object, b.Object);
     }
 }

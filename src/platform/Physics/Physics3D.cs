@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 
 namespace Plantas.Platform.Physics;
@@ -22,6 +23,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     static readonly Comparison<Collider> s_byId = (a, b) => a.Id.CompareTo(b.Id);
 
     readonly Engine _engine;
+    readonly Layers _layers;
     readonly World _world;
     readonly List<RigidBody> _bodies = new();
     readonly List<Collider> _colliders = new();
@@ -41,6 +43,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     Physics3D(Engine engine)
     {
         _engine = engine;
+        _layers = engine.Layers;
         _world = new World { BroadPhaseFilter = this, Gravity = new JVector(0, -9.81f, 0) };
         _onBeginCollide = OnBeginCollide;
         _rayPre = RayPre;

@@ -168,14 +168,14 @@ public sealed partial class PhysicsWorld2D
         owner.Awake = true;
     }
 
-    static void SetCategories(Collider2D c)
+    void SetCategories(Collider2D c)
     {
         int layer = PhysicsLayers.Of(c.Object);
         c.SyncedLayer = layer;
         if (c.Fixture == null) return;
         uint collides = 0;
         for (int i = 0; i < 32; i++)
-            if (Layers.Collide(layer, i)) collides |= 1u << i;
+            if (_layers.Collide(layer, i)) collides |= 1u << i;
         c.Fixture.CollisionCategories = (Category)(int)(1u << layer);
         // Triggers take no part in the solver: their overlaps come from queries.
         c.Fixture.CollidesWith = c.IsTrigger ? Category.None : (Category)(int)collides;

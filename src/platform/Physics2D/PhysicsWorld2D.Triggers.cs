@@ -41,12 +41,12 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    static bool Pairs(Collider2D trigger, Collider2D other)
+    bool Pairs(Collider2D trigger, Collider2D other)
     {
         if (other == trigger || other.Owner == trigger.Owner || other.Fixture == null) return false;
         if (trigger.Body == null && other.Body == null) return false;
         if (other.IsTrigger && other.Id < trigger.Id) return false;
-        return PhysicsLayers.Collide(trigger.Object, other.Object);
+        return PhysicsLayers.Collide(_layers, trigger.Object, other.Object);
     }
 
     void IPairSink<Collider2D>.Enter(Collider2D a, Collider2D b) => SendPair(Enter, a, b);

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
     static readonly Comparison<Collider2D> s_byId = (a, b) => a.Id.CompareTo(b.Id);
 
     readonly Engine _engine;
+    readonly Layers _layers;
     readonly AWorld _world;
     readonly List<RigidBody2D> _bodies = new();
     readonly List<Collider2D> _colliders = new();
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
     PhysicsWorld2D(Engine engine)
     {
         _engine = engine;
+        _layers = engine.Layers;
         _world = new AWorld(new AVec(0, -9.81f));
         _collect = Collect;
         _rayReport = RayReport;

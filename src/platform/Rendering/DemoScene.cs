@@ -64,7 +64,7 @@ public static class DemoScene
 
     /// <summary>A material from content/materials, or one made from the colour when the file is missing.</summary>
     public static Material Mat(string name, string hex, ShaderVariant shader = ShaderVariant.Lit) =>
-        MaterialLibrary.GetOrCreate(name, Color.Hex(hex), shader);
+        Loop.Engine.Current!.Materials.GetOrCreate(name, Color.Hex(hex), shader);
 
     /// <summary>A child object drawing a built-in shape.</summary>
     public static SceneObject Part(Transform? parent, string name, PrimitiveShape shape, Material mat, Vector3 position, Vector3 scale, Vector3 euler = default)

@@ -53,7 +53,6 @@ public sealed class ShellGame : IDisposable
 
     public ShellGame(Action<SettingsStore>? storedBefore = null)
     {
-        Layers.Reset();
         ResetStatics();
 
         _dir = Directory.CreateTempSubdirectory("plantas-shell-");
