@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Plantas.Platform.Core;
 using Plantas.Platform.Scenes;
 namespace Plantas.Platform.Data;
@@ -8,7 +9,7 @@ namespace Plantas.Platform.Data;
 /// </summary>
 public sealed class ProjectSettings
 {
-    static readonly string[] s_keys = { "layers", "buildOrder", "noCollision" };
+    static readonly ImmutableArray<string> s_keys = ["layers", "buildOrder", "noCollision"];
 
     public IReadOnlyList<string> LayerNames { get; private init; } = Array.Empty<string>();
     public IReadOnlyList<string> BuildOrder { get; private init; } = Array.Empty<string>();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Plantas.Platform.Core;
@@ -12,9 +13,9 @@ namespace Plantas.Platform.Data;
 /// </summary>
 internal sealed partial class SceneReader
 {
-    static readonly string[] s_objectKeys = { "name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "grid", "bindings" };
-    static readonly string[] s_placementKeys = { "template", "name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "bindings", "overrides" };
-    static readonly string[] s_sceneKeys = { "objects", "bindings" };
+    static readonly ImmutableArray<string> s_objectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "grid", "bindings"];
+    static readonly ImmutableArray<string> s_placementKeys = ["template", "name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "bindings", "overrides"];
+    static readonly ImmutableArray<string> s_sceneKeys = ["objects", "bindings"];
     const int MaxGridCells = 10000;
 
     readonly string _root;
@@ -299,7 +300,7 @@ internal sealed partial class SceneReader
 
     // ---- small readers ----
 
-    void CheckKeys(JNode e, string[] allowed, string path)
+    void CheckKeys(JNode e, ImmutableArray<string> allowed, string path)
     {
         foreach (var p in e.Props!)
             if (!allowed.Contains(p.Key))

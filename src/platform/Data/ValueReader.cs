@@ -14,7 +14,7 @@ internal readonly record struct ValueError(JNode At, string Text);
 /// </summary>
 internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)> templates, Layers layers, Assets assets)
 {
-    static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
+    static CultureInfo Inv => CultureInfo.InvariantCulture;
 
     public Val? Read(JNode n, Type t, Scope scope, ObjectEntry owner, out ValueError error)
     {
@@ -30,15 +30,15 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
                 bad = "needs true or false";
                 break;
             case TypeCode.Int32 or TypeCode.Int64 or TypeCode.Int16 or TypeCode.Byte or TypeCode.UInt32 or TypeCode.UInt16 or TypeCode.UInt64 or TypeCode.SByte when !t.IsEnum:
-                if (n.Kind == JKind.Number && decimal.TryParse(n.Text, NumberStyles.Float, s_inv, out var dec) && decimal.Truncate(dec) == dec)
+                if (n.Kind == JKind.Number && decimal.TryParse(n.Text, NumberStyles.Float, Inv, out var dec) && decimal.Truncate(dec) == dec)
                 {
-                    try { return new ConstVal(Convert.ChangeType(dec, t, s_inv)); }
+                    try { return new ConstVal(Convert.ChangeType(dec, t, Inv)); }
                     catch (OverflowException) { bad = $"{n.Text} is out of range for {Describe(t)}"; break; }
                 }
                 bad = "needs a whole number";
                 break;
             case TypeCode.Single or TypeCode.Double:
-                if (n.Kind == JKind.Number && double.TryParse(n.Text, NumberStyles.Float, s_inv, out var d))
+                if (n.Kind == JKind.Number && double.TryParse(n.Text, NumberStyles.Float, Inv, out var d))
                     return new ConstVal(t == typeof(float) ? (object)(float)d : d);
                 bad = "needs a number";
                 break;
@@ -291,7 +291,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         for (int i = 0; i < values.Length; i++)
         {
             var item = n.Items[i];
-            if (item.Kind != JKind.Number || !float.TryParse(item.Text, NumberStyles.Float, s_inv, out values[i])) return false;
+            if (item.Kind != JKind.Number || !float.TryParse(item.Text, NumberStyles.Float, Inv, out values[i])) return false;
         }
         return true;
     }

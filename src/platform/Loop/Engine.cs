@@ -49,6 +49,7 @@ public sealed class Engine : IDisposable
     readonly List<IInputSource> _inputSources = new();
     readonly bool _stopOnError;
     ExceptionDispatchInfo? _pendingError;
+    long _lastId;
 
     public Engine(EngineOptions? options = null)
     {
@@ -96,6 +97,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>How scene files find materials, meshes and other assets by name.</summary>
     public Assets Assets { get; } = new();
+
+    /// <summary>What the renderer draws: the enabled cameras, renderers, lights and effects.</summary>
+    public RenderLists RenderLists { get; } = new();
 
     /// <summary>The materials scene files and code name (content/materials once the game loads them).</summary>
     public MaterialLibrary Materials { get; } = new();
@@ -152,6 +156,9 @@ public sealed class Engine : IDisposable
             catch (Exception e) { ReportException(e, overlays[i]); }
         }
     }
+
+    /// <summary>A number no earlier call gave: objects and colliders are ordered by it, the same in every run.</summary>
+    internal long NewId() => ++_lastId;
 
     /// <summary>Makes this engine the current one (tests that hold several).</summary>
     public void MakeCurrent() => s_current = this;

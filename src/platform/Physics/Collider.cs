@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Plantas.Platform.Physics;
@@ -12,8 +13,7 @@ namespace Plantas.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    static int s_nextId;
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal readonly int Id = (int)(Engine.Current?.NewId() ?? 0);
     bool _isTrigger;
     Vector3 _center;
 

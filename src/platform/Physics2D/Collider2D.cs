@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using Plantas.Platform.Physics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
@@ -14,8 +15,7 @@ namespace Plantas.Platform.Physics2D;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    static int s_nextId;
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal readonly int Id = (int)(Engine.Current?.NewId() ?? 0);
     bool _isTrigger;
     Vector2 _offset;
 
