@@ -4,6 +4,7 @@ using Plantas.Platform.Rendering;
 
 namespace Plantas.Platform.Tests.Rendering;
 
+[Collection(RunsAlone.Name)]
 public class ParticleEffectTests : IDisposable
 {
     readonly Harness _h = new();
