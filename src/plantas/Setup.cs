@@ -31,16 +31,12 @@ public static class Setup
     {
         DesktopHaptics.Install(engine);
         HudSmoke.Register(engine);
+        LightProbe.Register(engine);
         var content = FindContent(options.ContentDir);
         engine.Materials.Load(Path.Combine(content, "materials"));
         var project = ProjectSettings.Load(content);
         project.ApplyLayers(engine.Layers);
         new SceneLoader(content, ComponentAssemblies, engine.Layers, engine.Assets).RegisterScenes(engine.Scenes, project.BuildOrder);
-        engine.Scenes.Register(DemoScene.Name, () => DemoScene.Build);
-        engine.Scenes.Register(DemoScene.LightProbeName, () => DemoScene.BuildLightProbe);
-        // Until the shell's boot scene file exists, the boot scene is the drawing demo.
-        if (!engine.Scenes.Has("Scene0"))
-            engine.Scenes.Register("Scene0", () => DemoScene.Build);
         if (!options.Headless && IsDevelopment(content))
             engine.AddModule(new SceneReloadModule(engine));
     }
