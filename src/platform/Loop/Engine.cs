@@ -80,6 +80,9 @@ public sealed class Engine : IDisposable
     /// <summary>The engine of this thread.</summary>
     public static Engine? Current => s_current;
 
+    /// <summary>The engine of this thread, for static-looking APIs that need one.</summary>
+    public static Engine Running => s_current ?? throw new InvalidOperationException("No engine is running.");
+
     public GameTime Time { get; }
     public SceneGraph World { get; }
     public TaskScheduler Tasks { get; }
@@ -127,6 +130,16 @@ public sealed class Engine : IDisposable
     {
         foreach (var m in _modules) if (m is T t) return t;
         return null;
+    }
+
+    /// <summary>The module of type <typeparamref name="T"/>, made by <paramref name="make"/> and added on first use.</summary>
+    public T GetOrAddModule<T>(Func<Engine, T> make) where T : class, IEngineModule
+    {
+        var m = GetModule<T>();
+        if (m != null) return m;
+        m = make(this);
+        AddModule(m);
+        return m;
     }
 
     public void AddInputSource(IInputSource source) => _inputSources.Add(source);

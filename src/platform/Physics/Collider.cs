@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Plantas.Platform.Core;
-using Plantas.Platform.Loop;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Plantas.Platform.Physics;
@@ -11,30 +10,25 @@ namespace Plantas.Platform.Physics;
 /// without one it is static. A trigger never pushes anything: it reports overlaps instead.
 /// Size changes take effect at once; moving a collider relative to its body takes effect when it is re-enabled.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsCollider
 {
-    internal readonly int Id = (int)(Engine.Current?.NewId() ?? 0);
-    bool _isTrigger;
     Vector3 _center;
 
     [NotCloned] internal Physics3D? Module;
-    [NotCloned] internal RigidBody? Body;
     [NotCloned] internal JBody? Owner;
     [NotCloned] internal RigidBodyShape? Shape;
-    [NotCloned] internal int SyncedVersion;
-    [NotCloned] internal Vector3 SyncedScale;
 
-    public bool IsTrigger
+    internal RigidBody? Body
     {
-        get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; Changed(); }
+        get => (RigidBody?)BodyComponent;
+        set => BodyComponent = value;
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set { if (_center == value) return; _center = value; Changed(); }
+        set => Set(ref _center, value);
     }
 
     /// <summary>The rigid body this collider moves with; null when static or not enabled.</summary>
@@ -60,6 +54,5 @@ public abstract class Collider : Component
     protected internal sealed override void OnEnable() => Physics3D.Of(Object.Engine!).Add(this);
     protected internal sealed override void OnDisable() => Module?.Remove(this);
 
-    protected void Changed() => Module?.Rebuild(this);
-
+    private protected sealed override void Rebuild() => Module?.Rebuild(this);
 }

@@ -19,9 +19,7 @@ public sealed partial class Physics3D
         jb.Tag = b;
         jb.BeginCollide += _onBeginCollide;
         b.Configure(jb);
-        b.PrevPosition = b.CurrPosition = t.Position;
-        b.PrevRotation = b.CurrRotation = t.Rotation;
-        b.SyncedVersion = t.Version;
+        b.PlacedAtTransform();
         _bodies.Add(b);
 
         _scratch.Clear();
@@ -54,7 +52,7 @@ public sealed partial class Physics3D
         if (c.Module != null) return;
         c.Module = this;
         _colliders.Add(c);
-        if (c.IsTrigger) _triggers.Add(c);
+        _events.Track(c);
         Attach(c, FindBody(c));
     }
 
@@ -63,7 +61,7 @@ public sealed partial class Physics3D
         if (c.Module != this) return;
         Detach(c);
         _colliders.Remove(c);
-        _triggers.Remove(c);
+        _events.Forget(c);
         c.Module = null;
     }
 
@@ -72,8 +70,7 @@ public sealed partial class Physics3D
     {
         if (c.Module != this) return;
         Detach(c);
-        _triggers.Remove(c);
-        if (c.IsTrigger) _triggers.Add(c);
+        _events.Track(c);
         Attach(c, FindBody(c));
     }
 
@@ -118,8 +115,7 @@ public sealed partial class Physics3D
         c.Body = body;
         c.Owner = owner;
         c.Shape = shape;
-        c.SyncedVersion = t.Version;
-        c.SyncedScale = scale;
+        c.MarkSynced(withScale: true);
         _byShape[shape] = c;
         _byShapeId[shape.ShapeId] = c;
     }

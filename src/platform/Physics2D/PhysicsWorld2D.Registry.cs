@@ -44,8 +44,7 @@ public sealed partial class PhysicsWorld2D
         if (c.Module != this || !_colliders.Contains(c)) return;
         if (_world.IsLocked) { _deferred.Add((c, false)); _deferred.Add((c, true)); return; }
         Detach(c);
-        _triggers.Remove(c);
-        if (c.IsTrigger) _triggers.Add(c);
+        _events.Track(c);
         Attach(c, FindBody(c));
     }
 
@@ -73,9 +72,7 @@ public sealed partial class PhysicsWorld2D
         b.SyncedAngle = AngleOf(t.Rotation);
         var ab = _world.CreateBody(new AVec(p.X, p.Y), b.SyncedAngle, RigidBody2D.ToLibrary(b.BodyType));
         b.Configure(ab);
-        b.PrevPosition = b.CurrPosition = p;
-        b.PrevRotation = b.CurrRotation = t.Rotation;
-        b.SyncedVersion = t.Version;
+        b.PlacedAtTransform();
         _bodies.Add(b);
         b.ApplyMass();
 
@@ -106,7 +103,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (_colliders.Contains(c)) return;
         _colliders.Add(c);
-        if (c.IsTrigger) _triggers.Add(c);
+        _events.Track(c);
         Attach(c, FindBody(c));
     }
 
@@ -114,7 +111,7 @@ public sealed partial class PhysicsWorld2D
     {
         Detach(c);
         _colliders.Remove(c);
-        _triggers.Remove(c);
+        _events.Forget(c);
         c.Module = null;
     }
 
@@ -161,8 +158,7 @@ public sealed partial class PhysicsWorld2D
         c.Body = body;
         c.Owner = owner;
         c.Fixture = fixture;
-        c.SyncedVersion = t.Version;
-        c.SyncedScale = scale;
+        c.MarkSynced(withScale: true);
         SetCategories(c);
         body?.ApplyMass();
         owner.Awake = true;
