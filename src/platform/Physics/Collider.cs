@@ -18,11 +18,7 @@ public abstract class Collider : PhysicsCollider
     [NotCloned] internal JBody? Owner;
     [NotCloned] internal RigidBodyShape? Shape;
 
-    internal RigidBody? Body
-    {
-        get => (RigidBody?)BodyComponent;
-        set => BodyComponent = value;
-    }
+    internal RigidBody? Body => (RigidBody?)BodyComponent;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center

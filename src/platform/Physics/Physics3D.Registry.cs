@@ -112,7 +112,7 @@ public sealed partial class Physics3D
             owner.SetActivationState(true);
             body.Colliders.Add(c);
         }
-        c.Body = body;
+        c.BodyComponent = body;
         c.Owner = owner;
         c.Shape = shape;
         c.MarkSynced(withScale: true);
@@ -139,7 +139,7 @@ public sealed partial class Physics3D
         }
         c.Shape = null;
         c.Owner = null;
-        c.Body = null;
+        c.BodyComponent = null;
     }
 
     static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)

@@ -63,12 +63,16 @@ internal sealed class PhysicsEventDispatcher<TCollider> : IPairSink<TCollider> w
             var t = _triggers[i];
             _candidates.Clear();
             if (!_world.AddCandidates(t, _candidates)) continue;
-            if (_candidates.Count > 1) _candidates.Sort(PhysicsCollider.ById);
+            int n = 0;
             for (int k = 0; k < _candidates.Count; k++)
+                if (MayPair(t, _candidates[k])) _candidates[n++] = _candidates[k];
+            _candidates.RemoveRange(n, _candidates.Count - n);
+            if (n > 1) _candidates.Sort(PhysicsCollider.ById);
+            for (int k = 0; k < n; k++)
             {
                 var o = _candidates[k];
                 if (k > 0 && _candidates[k - 1] == o) continue;
-                if (MayPair(t, o) && _world.Overlap(t, o)) _pairs.Add(PairTracker<TCollider>.KeyOf(t.Id, o.Id), t, o);
+                if (_world.Overlap(t, o)) _pairs.Add(PairTracker<TCollider>.KeyOf(t.Id, o.Id), t, o);
             }
         }
         _pairs.Deliver(this);

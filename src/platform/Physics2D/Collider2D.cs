@@ -21,11 +21,7 @@ public abstract class Collider2D : PhysicsCollider
     [NotCloned] internal Fixture? Fixture;
     [NotCloned] internal int SyncedLayer;
 
-    internal RigidBody2D? Body
-    {
-        get => (RigidBody2D?)BodyComponent;
-        set => BodyComponent = value;
-    }
+    internal RigidBody2D? Body => (RigidBody2D?)BodyComponent;
 
     /// <summary>Centre of the shape in the object's local x–y.</summary>
     public Vector2 Offset

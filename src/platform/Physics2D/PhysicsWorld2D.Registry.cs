@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld2D
         var fixture = owner.CreateFixture(c.CreateShape(scale, center, angle));
         fixture.Tag = c;
         fixture.IsSensor = c.IsTrigger;
-        c.Body = body;
+        c.BodyComponent = body;
         c.Owner = owner;
         c.Fixture = fixture;
         c.MarkSynced(withScale: true);
@@ -194,6 +194,6 @@ public sealed partial class PhysicsWorld2D
         }
         c.Fixture = null;
         c.Owner = null;
-        c.Body = null;
+        c.BodyComponent = null;
     }
 }

@@ -150,8 +150,7 @@ public sealed class RigidBody2D : PhysicsBody
         Ab = b;
         b.Tag = this;
         b.IgnoreGravity = _gravityScale != 1f;
-        b.LinearDamping = _drag;
-        b.AngularDamping = _angularDrag;
+        DragChanged();
         b.FixedRotation = FreezeRotation;
         if (_bodyType != RigidBodyType2D.Static)
         {
