@@ -15,8 +15,9 @@ public static class StaticState
     /// <summary>
     /// One line per offending field ("Namespace.Type.field: why"); empty when the assembly holds
     /// no mutable static state. <paramref name="allowed"/> names fields ("Namespace.Type.field")
-    /// that may stay, such as the thread's current engine, or a type ("Namespace.Type`2") whose
-    /// fields may, such as a cache of facts about types.
+    /// that may stay, such as the thread's current engine, a type ("Namespace.Type") all of whose
+    /// static fields may, or a field type ("Namespace.Type`2") that may be held, such as a cache of
+    /// facts about types.
     /// </summary>
     public static List<string> Find(Assembly assembly, params string[] allowed)
     {
@@ -28,7 +29,7 @@ public static class StaticState
             {
                 if (f.IsLiteral) continue;
                 var name = $"{type.FullName}.{Display(f)}";
-                if (allowed.Contains(name) || allowed.Contains(Definition(f.FieldType).FullName)) continue;
+                if (allowed.Contains(name) || allowed.Contains(type.FullName) || allowed.Contains(Definition(f.FieldType).FullName)) continue;
                 if (!f.IsInitOnly) { problems.Add($"{name}: a static field that is not readonly"); continue; }
                 if (type.ContainsGenericParameters) continue;
                 var why = Mutable(f.GetValue(null), new HashSet<object>(ReferenceEqualityComparer.Instance), 0);

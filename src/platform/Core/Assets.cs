@@ -12,6 +12,9 @@ public sealed class Assets
     /// <summary>The running engine's assets; outside an engine, an empty set.</summary>
     public static Assets Current => Engine.Current?.Assets ?? new Assets();
 
+    /// <summary>The content folder the game runs from (scenes, templates, materials, fonts).</summary>
+    public string ContentRoot { get; set; } = "content";
+
     /// <summary>Registers (or replaces) how assets of type T are found by name; the resolver returns null for an unknown name.</summary>
     public void AddResolver<T>(Func<string, T?> resolve) where T : class, IAsset =>
         _resolvers[typeof(T)] = name => resolve(name);
