@@ -17,13 +17,18 @@ public static class GameContent
 {
     public static string Root { get; } = Setup.FindContent(null);
 
-    static SceneLoader Loader() => new(Root, new[] { typeof(Engine).Assembly, GameAssembly.Assembly });
-
-    /// <summary>The project's layers and collision pairs and its materials, for the running engine.</summary>
-    public static void Configure()
+    static SceneLoader Loader()
     {
-        ProjectSettings.Load(Root).ApplyLayers();
-        MaterialLibrary.Load(Path.Combine(Root, "materials"));
+        var engine = Engine.Current!;
+        return new(Root, new[] { typeof(Engine).Assembly, GameAssembly.Assembly }, engine.Layers, engine.Assets);
+    }
+
+    /// <summary>The project's layers and collision pairs, its materials and its folder, for <paramref name="engine"/>.</summary>
+    public static void Configure(Engine engine)
+    {
+        engine.Assets.ContentRoot = Root;
+        ProjectSettings.Load(Root).ApplyLayers(engine.Layers);
+        engine.Materials.Load(Path.Combine(Root, "materials"));
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ public static class FarmScenes
     /// <summary>A floor box whose top is at y = 0, on the floor layer.</summary>
     public static SceneObject Floor(Vector3 centre, Vector3 size)
     {
-        var floor = new SceneObject("Floor") { Layer = Layers.NameToLayer("Floor") };
+        var floor = new SceneObject("Floor") { Layer = Engine.Current!.Layers.NameToLayer("Floor") };
         floor.Transform.Position = centre - new Vector3(0, size.Y / 2, 0);
         floor.AddComponent<BoxCollider>().Size = size;
         return floor;

@@ -10,9 +10,8 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(ulong seed = 1)
     {
-        Layers.Reset();
         Engine = new Engine(new EngineOptions { Seed = seed });
-        GameContent.Configure();
+        GameContent.Configure(Engine);
         Engine.Trace.Keep = true;
     }
 

@@ -2,11 +2,12 @@ using Plantas.Field;
 using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 using Plantas.Shell;
+using Plantas.Tests.Shared;
 using Timer = Plantas.Shell.Timer;
 
 namespace Plantas.Tests.Shell;
 
-/// <summary>The game's statics belong to one engine: another engine in the process neither sees nor changes them.</summary>
+/// <summary>The game's statics belong to one engine: another engine in the process neither sees nor changes them, and no other static state exists.</summary>
 public class InstanceTests
 {
     /// <summary>Every static of the game: how a run changes it, and whether it reads as changed.</summary>
@@ -70,6 +71,13 @@ public class InstanceTests
 
         a.Engine.MakeCurrent();
         Assert.True(Changed(name, a, heard), name + " was lost when another engine ran");
+    }
+
+    [Fact]
+    public void The_game_keeps_no_state_outside_its_engines()
+    {
+        var found = StaticState.Find(GameAssembly.Assembly);
+        Assert.True(found.Count == 0, "state outside an engine:\n" + string.Join("\n", found));
     }
 
     [Fact]

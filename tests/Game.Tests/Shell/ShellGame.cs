@@ -55,8 +55,6 @@ public sealed class ShellGame : IDisposable
 
     public ShellGame(Action<SettingsStore>? storedBefore = null)
     {
-        Layers.Reset();
-
         _dir = Directory.CreateTempSubdirectory("plantas-shell-");
         if (storedBefore != null)
         {
@@ -66,7 +64,7 @@ public sealed class ShellGame : IDisposable
         }
         Engine = new Engine(new EngineOptions { DataDir = _dir.FullName });
         Engine.Trace.Keep = true;
-        GameContent.Configure();
+        GameContent.Configure(Engine);
         Engine.AddInputSource(Input);
 
         var order = new List<string> { "Scene0" };
