@@ -80,7 +80,9 @@ public class LayerTests
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") ||
                 file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
-            var code = WithoutCommentsAndStrings(File.ReadAllText(file));
+            var text = File.ReadAllText(file);
+            var code = WithoutCommentsAndStrings(text);
+            var shown = text.Split('\n');
             var ns = Regex.Match(code, @"^\s*namespace\s+([\w.]+)", RegexOptions.Multiline);
             var from = LayerOf(ns.Success ? ns.Groups[1].Value : "Plantas") ?? "Plantas";
             var lines = code.Split('\n');
@@ -90,7 +92,7 @@ public class LayerTests
                     var to = LayerOf(TrimToNamespace(m.Value));
                     if (to == null) continue;
                     var fault = Fault(from, to);
-                    if (fault != null) faults.Add($"{Path.GetRelativePath(root, file)}:{i + 1}: {fault}: {lines[i].Trim()}");
+                    if (fault != null) faults.Add($"{Path.GetRelativePath(root, file)}:{i + 1}: {fault}: {shown[i].Trim()}");
                 }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
