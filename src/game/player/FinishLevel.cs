@@ -14,7 +14,7 @@ public sealed class FinishLevel : Component, ITriggerEnter
     public ParticleEffect? c_Confetti;
     internal UIManager? c_UIManager;
 
-    protected override void OnStart() => c_UIManager = FindUIManager();
+    protected override void OnStart() => Find.OnShell(ref c_UIManager);
 
     /// <summary>Whatever entered the finish line's trigger volume.</summary>
     public void OnTriggerEnter(Collider _Other) => FinishReached();
@@ -26,9 +26,6 @@ public sealed class FinishLevel : Component, ITriggerEnter
     public void FinishReached()
     {
         c_Confetti?.Play();
-        if (c_UIManager == null || !c_UIManager.IsAlive) c_UIManager = FindUIManager();
-        c_UIManager?.EndLevel(true);
+        Find.OnShell(ref c_UIManager)?.EndLevel(true);
     }
-
-    static UIManager? FindUIManager() => SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
 }
