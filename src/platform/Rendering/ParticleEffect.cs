@@ -77,7 +77,6 @@ public class ParticleEffect : Component
             _pool = new Particle[Math.Max(0, MaxParticles)];
             _count = 0;
         }
-        _random ??= new RandomSource(Object.Engine?.Random.NextUInt() ?? 1u);
     }
 
     protected internal override void OnEnable()
@@ -124,7 +123,10 @@ public class ParticleEffect : Component
     public void Emit(int count)
     {
         EnsurePool();
-        var r = _random!;
+        if (count <= 0) return;
+        // Seeded at the first particle, so an effect that never plays draws nothing from the game's
+        // random source: adding one to a template leaves the game's rolls as they were.
+        var r = _random ??= new RandomSource(Object.Engine?.Random.NextUInt() ?? 1u);
         var world = Transform.RenderMatrix;
         var rot = Transform.Rotation;
         var origin = world.Translation;
