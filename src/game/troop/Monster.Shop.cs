@@ -2,6 +2,7 @@ using System.Numerics;
 using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 using Plantas.Platform.Tasks;
+using Plantas.Shell;
 
 namespace Plantas.Troop;
 
@@ -21,7 +22,7 @@ public sealed partial class Monster
             length = Vector3.Distance(Transform.Position, _EndPosition);
             var p = Transform.Position;
             Transform.Position = p + (_EndPosition - p) * (Time.DeltaTime * c_MoveSpeed);
-            FaceFlat(_EndPosition);
+            Facing.TurnFlat(Transform, _EndPosition);
             yield return Wait.EndOfFrame;
         }
         Object.SetActive(false);
