@@ -89,11 +89,20 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         jumpTimer -= Time.DeltaTime;
     }
 
-    /// <summary>The joystick's amount report: x sideways, y forward. Ignored while paused.</summary>
+    /// <summary>
+    /// The joystick's amount report: x sideways, y forward. Ignored while paused. Once the level is
+    /// over the farmer is not steered any more: it stops, and the finish line's dance plays on.
+    /// </summary>
     [Uncalled]
     public void Moved(Vector2 amount)
     {
         if (UIManager.s_IsPaused) return;
+        if (UIManager.s_IsLevelOver)
+        {
+            forwardSpeed = null;
+            sideSpeed = null;
+            return;
+        }
         sideSpeed = MoveSpeed * amount.X;
         float sign = amount.Y < 0 ? -1 : 1;
         forwardSpeed = sign * MathF.Pow(MathF.Abs(amount.Y), MovePower) * MoveSpeed;
