@@ -62,6 +62,7 @@ public class ParticleEffect : Component
     [NotCloned] float _playTime;
     [NotCloned] float _emitDebt;
     [NotCloned] RandomSource? _random;
+    [NotCloned] bool _seeded;
 
     /// <summary>Live particles, in no order (what the window draws).</summary>
     public ReadOnlySpan<Particle> Particles => _pool.AsSpan(0, _count);
@@ -77,6 +78,7 @@ public class ParticleEffect : Component
             _pool = new Particle[Math.Max(0, MaxParticles)];
             _count = 0;
         }
+        _random ??= new RandomSource(1);
     }
 
     protected internal override void OnEnable()
@@ -126,7 +128,12 @@ public class ParticleEffect : Component
         if (count <= 0) return;
         // Seeded at the first particle, so an effect that never plays draws nothing from the game's
         // random source: adding one to a template leaves the game's rolls as they were.
-        var r = _random ??= new RandomSource(Object.Engine?.Random.NextUInt() ?? 1u);
+        var r = _random!;
+        if (!_seeded)
+        {
+            r.Reseed(Object.Engine?.Random.NextUInt() ?? 1u);
+            _seeded = true;
+        }
         var world = Transform.RenderMatrix;
         var rot = Transform.Rotation;
         var origin = world.Translation;
