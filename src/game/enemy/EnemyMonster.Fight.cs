@@ -25,7 +25,7 @@ public sealed partial class EnemyMonster : ICollisionEnter
 
     // Fights overlap (a winner converts every Planta it touches), so they wait here in the order
     // they began rather than in a timed task each: a big fight allocates nothing.
-    readonly Queue<TroopCollision> m_Fights = new();
+    readonly Queue<TroopCollision> m_Fights = new(4);
     internal Utility? c_Utility;
 
     /// <summary>
