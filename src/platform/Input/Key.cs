@@ -12,3 +12,24 @@ public enum Key
     Plus, Minus, Equal, KeypadPlus, KeypadMinus,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
+
+/// <summary>Key names as scripts and tools write them.</summary>
+public static class KeyNames
+{
+    static readonly Dictionary<string, Key> s_byName = Build();
+
+    static Dictionary<string, Key> Build()
+    {
+        var map = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        foreach (var k in Enum.GetValues<Key>())
+            if (k != Key.None) map[k.ToString()] = k;
+        // A digit names the digit key, not the enumeration's value.
+        for (int d = 0; d <= 9; d++) map[d.ToString(System.Globalization.CultureInfo.InvariantCulture)] = Key.D0 + d;
+        return map;
+    }
+
+    /// <summary>A key by its name ("W", "space", "F5", "3" for the digit 3); numbers other than single digits are not names.</summary>
+    public static bool TryParse(string name, out Key key) => s_byName.TryGetValue(name, out key);
+
+    public const string Known = "A to Z, 0 to 9, Space, Enter, Escape, Tab, Backspace, Up, Down, Left, Right, LeftShift, RightShift, LeftControl, RightControl, Plus, Minus, Equal, KeypadPlus, KeypadMinus, F1 to F12";
+}
