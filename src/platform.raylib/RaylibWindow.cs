@@ -24,19 +24,19 @@ public sealed class RaylibWindow : Runner.IWindow
         _deviceInput = deviceInput;
         // raylib crashes the process (at once, or when it exits) once it has failed to reach a display,
         // so make sure there is one before handing over.
-        if (!DisplayProbe.CanConnect()) throw new InvalidOperationException(NoDisplay);
+        if (DisplayProbe.Problem() is { } why) throw new InvalidOperationException(CannotOpen(why));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Plantas");
         // Without a display raylib fails here and the next call would crash the process.
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException(NoDisplay);
+            throw new InvalidOperationException(CannotOpen("no OpenGL window could be made on this display"));
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
     }
 
-    const string NoDisplay = "Could not open the game window: no display was found (is DISPLAY set?). Run with --headless to play without one.";
+    static string CannotOpen(string why) => $"Could not open the game window: {why}. Run with --headless to play without one.";
 
     public string? ContentRoot { get; }
     public RaylibRenderer? Renderer => _renderer;
