@@ -198,9 +198,10 @@ internal sealed partial class SceneReader
             }
             if (s["spacing"] is { } sp)
             {
-                if (sp.Kind == JKind.Number) spacing = new Vector2(F(sp));
-                else if (sp.Kind == JKind.Array && sp.Items!.Count == 2 && sp.Items.All(i => i.Kind == JKind.Number)) spacing = new Vector2(F(sp.Items[0]), F(sp.Items[1]));
-                else Problems.Add(sp, entry.Path, "grid \"spacing\" needs a number or [x, z]");
+                var parts = sp.Kind == JKind.Number ? new[] { sp, sp } : sp.Kind == JKind.Array && sp.Items!.Count == 2 && sp.Items.All(i => i.Kind == JKind.Number) ? sp.Items.ToArray() : null;
+                if (parts == null) Problems.Add(sp, entry.Path, "grid \"spacing\" needs a number or [x, z]");
+                else if (Number(parts[0], entry, "grid \"spacing\"", MaxSpacing) is { } sx && Number(parts[1], entry, "grid \"spacing\"", MaxSpacing) is { } sz)
+                    spacing = new Vector2(sx, sz);
             }
         }
         var childNode = g["child"];

@@ -17,6 +17,13 @@ internal sealed partial class SceneReader
     static readonly string[] s_sceneKeys = { "objects", "bindings" };
     const int MaxGridCells = 10000;
 
+    // Bounds on what a file may put into a transform: far beyond any level, and far below where
+    // floats lose their precision or overflow once multiplied through a hierarchy.
+    internal const float MaxPosition = 100_000;
+    internal const float MaxScale = 1_000;
+    internal const float MaxDegrees = 1_000_000;
+    internal const float MaxSpacing = 1_000;
+
     readonly string _root;
     readonly ComponentTypes _types;
     readonly Dictionary<string, JNode?> _files = new(StringComparer.Ordinal);
@@ -159,6 +166,7 @@ internal sealed partial class SceneReader
         var pending = _bindings.ToList();
         _bindings.Clear();
         plan.Index();
+        CheckReach(plan);
         foreach (var c in plan.Components) CheckFields(c);
         foreach (var b in pending) Binding(b);
         if (plan.IsTemplate && _placeholders.Remove(plan.File, out var ph))
@@ -233,12 +241,15 @@ internal sealed partial class SceneReader
             if (active.Kind is JKind.True or JKind.False) entry.Active = active.Kind == JKind.True;
             else Problems.Add(active, entry.Path, "\"active\" needs true or false");
         }
-        if (e["position"] is { } p && Vec(p, entry, "position") is { } pos) entry.Position = pos;
-        if (e["rotation"] is { } r && Vec(r, entry, "rotation (Euler angles in degrees)") is { } rot) entry.Euler = rot;
+        if (e["position"] is { } p && Vec(p, entry, "position", MaxPosition) is { } pos) entry.Position = pos;
+        if (e["rotation"] is { } r && Vec(r, entry, "rotation (Euler angles in degrees)", MaxDegrees) is { } rot) entry.Euler = rot;
         if (e["scale"] is { } s)
         {
-            if (s.Kind == JKind.Number && float.TryParse(s.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var u)) entry.Scale = new Vector3(u);
-            else if (Vec(s, entry, "scale") is { } sc) entry.Scale = sc;
+            if (s.Kind == JKind.Number)
+            {
+                if (Number(s, entry, "scale", MaxScale) is { } u) entry.Scale = new Vector3(u);
+            }
+            else if (Vec(s, entry, "scale", MaxScale) is { } sc) entry.Scale = sc;
         }
     }
 
@@ -278,6 +289,35 @@ internal sealed partial class SceneReader
 
     // ---- checks once the file's objects exist ----
 
+    /// <summary>
+    /// Each value is bounded, but scales multiply down a hierarchy: refuses an object whose world
+    /// position or scale could leave <see cref="MaxReach"/> (rotations keep lengths, so the bound holds
+    /// whatever they are). One pass, parents before children.
+    /// </summary>
+    void CheckReach(Plan plan)
+    {
+        var reach = new float[plan.Objects.Count];
+        var scale = new float[plan.Objects.Count];
+        foreach (var o in plan.Objects)
+        {
+            bool top = o.Parent == null || o.Parent.IsFileTop;
+            float parentReach = top ? 0 : reach[o.Parent!.Index];
+            float parentScale = top ? 1 : scale[o.Parent!.Index];
+            var s = Vector3.Abs(o.Scale);
+            scale[o.Index] = parentScale * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            reach[o.Index] = parentReach + parentScale * o.Position.Length();
+            if (reach[o.Index] > MaxReach || scale[o.Index] > MaxReach)
+            {
+                Problems.Add(o.Node, o.Path, $"placed too far out: with its parents' scales its world position or scale could reach {MathF.Max(reach[o.Index], scale[o.Index]):0.###e0} (at most {MaxReach:#,0})");
+                // Its children are reported through it.
+                scale[o.Index] = 1;
+                reach[o.Index] = 0;
+            }
+        }
+    }
+
+    internal const float MaxReach = 1_000_000;
+
     void CheckFields(ComponentEntry c)
     {
         var members = DataMembers.Of(c.Type);
@@ -311,15 +351,32 @@ internal sealed partial class SceneReader
         return null;
     }
 
-    Vector3? Vec(JNode n, ObjectEntry entry, string what)
+    Vector3? Vec(JNode n, ObjectEntry entry, string what, float max)
     {
-        if (n.Kind == JKind.Array && n.Items!.Count == 3 && n.Items.All(i => i.Kind == JKind.Number))
-            return new Vector3(F(n.Items[0]), F(n.Items[1]), F(n.Items[2]));
-        Problems.Add(n, entry.Path, $"{what} needs [x, y, z], not {n.Describe()}");
+        if (n.Kind != JKind.Array || n.Items!.Count != 3 || !n.Items.All(i => i.Kind == JKind.Number))
+        {
+            Problems.Add(n, entry.Path, $"{what} needs [x, y, z], not {n.Describe()}");
+            return null;
+        }
+        float x = F(n.Items[0]), y = F(n.Items[1]), z = F(n.Items[2]);
+        if (InRange(x, max) && InRange(y, max) && InRange(z, max)) return new Vector3(x, y, z);
+        Problems.Add(n, entry.Path, $"{what} needs numbers from -{max:0.#####} to {max:0.#####}, not [{n.Items[0].Text}, {n.Items[1].Text}, {n.Items[2].Text}]");
         return null;
     }
 
-    static float F(JNode n) => float.Parse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
+    /// <summary>One number within ±<paramref name="max"/>, or a problem.</summary>
+    float? Number(JNode n, ObjectEntry entry, string what, float max)
+    {
+        float v = F(n);
+        if (InRange(v, max)) return v;
+        Problems.Add(n, entry.Path, $"{what} needs a number from -{max:0.#####} to {max:0.#####}, not {n.Text}");
+        return null;
+    }
+
+    static bool InRange(float v, float max) => float.IsFinite(v) && Math.Abs(v) <= max;
+
+    /// <summary>A JSON number as a float; too big for one ("1e39") is infinity, which the callers refuse.</summary>
+    static float F(JNode n) => float.TryParse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.NaN;
 
     static string Join(string a, string b) => a.Length == 0 ? b : a + "/" + b;
 

@@ -39,7 +39,13 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
                 break;
             case TypeCode.Single or TypeCode.Double:
                 if (n.Kind == JKind.Number && double.TryParse(n.Text, NumberStyles.Float, s_inv, out var d))
-                    return new ConstVal(t == typeof(float) ? (object)(float)d : d);
+                {
+                    // Too big for the type ("1e39" for a float) would be infinity, and spread from there.
+                    if (t == typeof(float) ? float.IsFinite((float)d) : double.IsFinite(d))
+                        return new ConstVal(t == typeof(float) ? (object)(float)d : d);
+                    bad = $"{n.Text} is out of range for {Describe(t)}";
+                    break;
+                }
                 bad = "needs a number";
                 break;
             case TypeCode.String:
@@ -60,6 +66,8 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             int count = t == typeof(Vector2) ? 2 : t == typeof(Vector4) ? 4 : 3;
             if (!Numbers(n, count, count, out var f))
                 return Fail(n, t == typeof(Quaternion) ? "needs Euler angles in degrees [x, y, z]" : $"needs {count} numbers", out error);
+            if (!f.All(float.IsFinite))
+                return Fail(n, "has a number out of range for a float", out error);
             return new ConstVal(count switch
             {
                 2 => new Vector2(f[0], f[1]),
