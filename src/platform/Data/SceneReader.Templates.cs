@@ -39,6 +39,13 @@ internal sealed partial class SceneReader
             Problems.Add(refNode, where, $"template {refNode.Text} places itself ({chain})");
             return null;
         }
+        if (_placing.Count > MaxTemplateDepth)
+        {
+            var names = _placing.Append(file).Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
+            var chain = string.Join(" → ", names.Count <= 7 ? names : [.. names.Take(3), "…", .. names.TakeLast(3)]);
+            Problems.Add(refNode, where, $"templates nest more than {MaxTemplateDepth} deep ({chain})");
+            return null;
+        }
         var tpl = ReadFile(file);
         if (tpl == null) return null;
         CheckKeys(e, s_placementKeys, where);
@@ -109,7 +116,7 @@ internal sealed partial class SceneReader
         if (target == null)
         {
             var last = path.Split('/')[^1];
-            Problems.Add(p.Value, root.Path, $"overrides: no object \"{p.Key}\" in the template{Suggest.Hint(last, AllPaths(root, ""), "\"")}");
+            Problems.Add(p.Value, root.Path, $"overrides: no object \"{p.Key}\" in the template{Hint(last, AllPaths(root, ""), "\"")}");
             return;
         }
         if (p.Value.Kind != JKind.Object) { Problems.Add(p.Value, target.Path, "an override needs an object"); return; }
@@ -120,7 +127,7 @@ internal sealed partial class SceneReader
             if (s_overrideKeys.Contains(k.Key)) continue;
             if (k.Key.Length == 0 || !char.IsUpper(k.Key[0]))
             {
-                Problems.Add(k.Value, target.Path, $"unknown key \"{k.Key}\" in an override{Suggest.Hint(k.Key, s_overrideKeys, "\"")}");
+                Problems.Add(k.Value, target.Path, $"unknown key \"{k.Key}\" in an override{Hint(k.Key, s_overrideKeys, "\"")}");
                 continue;
             }
             var comp = FindComponent(target, k.Key, out var why);
@@ -139,7 +146,7 @@ internal sealed partial class SceneReader
     }
 
     /// <summary>The component an override names: "Type", or "Type[1]" for the second of that type.</summary>
-    static ComponentEntry? FindComponent(ObjectEntry o, string key, out string why)
+    ComponentEntry? FindComponent(ObjectEntry o, string key, out string why)
     {
         why = "";
         var name = key;
@@ -154,7 +161,7 @@ internal sealed partial class SceneReader
         var have = o.Components.Select(c => c.Type.Name).ToList();
         why = seen > 0
             ? $"there is only {seen} {name} here"
-            : $"no component {name}{Suggest.Hint(name, have)} here (it has: {(have.Count == 0 ? "none" : string.Join(", ", have))})";
+            : $"no component {name}{Hint(name, have)} here (it has: {(have.Count == 0 ? "none" : string.Join(", ", have))})";
         return null;
     }
 

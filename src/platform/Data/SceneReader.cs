@@ -24,6 +24,12 @@ internal sealed partial class SceneReader
     internal const float MaxDegrees = 1_000_000;
     internal const float MaxSpacing = 1_000;
 
+    /// <summary>How deep objects may nest, counting the objects of placed templates.</summary>
+    internal const int MaxDepth = 64;
+
+    /// <summary>How many template placements may be open inside one another.</summary>
+    internal const int MaxTemplateDepth = 16;
+
     readonly string _root;
     readonly ComponentTypes _types;
     readonly Dictionary<string, JNode?> _files = new(StringComparer.Ordinal);
@@ -36,7 +42,7 @@ internal sealed partial class SceneReader
     {
         _root = Path.GetFullPath(contentRoot);
         _types = types;
-        _values = new ValueReader(TemplatePlan);
+        _values = new ValueReader(TemplatePlan, Problems);
     }
 
     public Problems Problems { get; } = new();
@@ -81,7 +87,7 @@ internal sealed partial class SceneReader
         var known = Directory.Exists(dir)
             ? Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)[..^5].Replace('\\', '/'))
             : Enumerable.Empty<string>();
-        why = $"no template \"{name}\" (content/templates/{name}.json){Suggest.Hint(name, known, "\"")}";
+        why = $"no template \"{name}\" (content/templates/{name}.json){Hint(name, known, "\"")}";
         return null;
     }
 
@@ -195,8 +201,14 @@ internal sealed partial class SceneReader
             Problems.Add(e, parent.IsFileTop ? "" : parent.Path, $"an object entry must be an object, not {e.Describe()}");
             return null;
         }
+        int depth = parent.IsFileTop ? 1 : parent.Depth + 1;
+        if (depth > MaxDepth)
+        {
+            Problems.Add(e, parent.Path, $"objects nest more than {MaxDepth} deep here");
+            return null;
+        }
         if (e["template"] != null) return Placement(e, parent, scope, parentRel, grids, suffix);
-        var entry = new ObjectEntry { Node = e, Parent = parent };
+        var entry = new ObjectEntry { Node = e, Parent = parent, Depth = depth };
         entry.Name = Str(e["name"], entry) ?? "Object";
         entry.Name += suffix;
         var rel = parentRel == null ? "" : Join(parentRel, entry.Name);
@@ -233,7 +245,7 @@ internal sealed partial class SceneReader
         if (e["layer"] is { } layer && Str(layer, entry) is { } ln)
         {
             int l = Layers.NameToLayer(ln);
-            if (l < 0) Problems.Add(layer, entry.Path, $"unknown layer \"{ln}\"{Suggest.Hint(ln, LayerNames(), "\"")}");
+            if (l < 0) Problems.Add(layer, entry.Path, $"unknown layer \"{ln}\"{Hint(ln, LayerNames(), "\"")}");
             else entry.Layer = l;
         }
         if (e["active"] is { } active)
@@ -264,7 +276,7 @@ internal sealed partial class SceneReader
                 Problems.Add(c, entry.Path, "a component entry is an object with \"type\"");
                 continue;
             }
-            var type = _types.Find(typeNode.Text!, out var why);
+            var type = _types.Find(typeNode.Text!, out var why, hint: Problems.Hinting);
             if (type == null) { Problems.Add(typeNode, entry.Path, why); continue; }
             var cs = new ComponentEntry { Type = type, Owner = entry, Node = c };
             foreach (var p in c.Props!)
@@ -323,7 +335,7 @@ internal sealed partial class SceneReader
         var members = DataMembers.Of(c.Type);
         foreach (var f in c.Fields)
         {
-            if (!ValueReader.Member(members, f.Name, c.Type, out var m, out var why))
+            if (!_values.Member(members, f.Name, c.Type, out var m, out var why))
             {
                 Problems.Add(f.Value, c.Owner.Path, why.StartsWith(c.Type.Name + " has") ? why : $"{c.Type.Name}.{f.Name} {why}");
                 continue;
@@ -340,7 +352,7 @@ internal sealed partial class SceneReader
     {
         foreach (var p in e.Props!)
             if (!allowed.Contains(p.Key))
-                Problems.Add(p.Value, path, $"unknown key \"{p.Key}\"{Suggest.Hint(p.Key, allowed, "\"")}");
+                Problems.Add(p.Value, path, $"unknown key \"{p.Key}\"{Hint(p.Key, allowed, "\"")}");
     }
 
     string? Str(JNode? n, ObjectEntry entry)
@@ -377,6 +389,10 @@ internal sealed partial class SceneReader
 
     /// <summary>A JSON number as a float; too big for one ("1e39") is infinity, which the callers refuse.</summary>
     static float F(JNode n) => float.TryParse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.NaN;
+
+    /// <summary>A nearest-name hint for the first faults of a load (see <see cref="Problems.MaxHinted"/>).</summary>
+    string Hint(string given, IEnumerable<string> candidates, string quote = "", string prefix = "") =>
+        !Problems.Hinting ? "" : Suggest.Hint(given, candidates, quote, prefix);
 
     static string Join(string a, string b) => a.Length == 0 ? b : a + "/" + b;
 

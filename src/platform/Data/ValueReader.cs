@@ -12,7 +12,7 @@ internal readonly record struct ValueError(JNode At, string Text);
 /// Turns written values into checked values of a member's declared type. References are looked up
 /// among the objects of the file; template references load (and check) the template file.
 /// </summary>
-internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)> templates)
+internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)> templates, Problems problems)
 {
     static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
 
@@ -89,7 +89,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             foreach (var item in n.Items!)
             {
                 int layer = item.Kind == JKind.String ? Layers.NameToLayer(item.Text!) : -1;
-                if (layer < 0) return Fail(item, $"unknown layer {item.Describe()}{Suggest.Hint(item.Text ?? "", LayerNames(), "\"")}", out error);
+                if (layer < 0) return Fail(item, $"unknown layer {item.Describe()}{Hint(item.Text ?? "", LayerNames(), "\"")}", out error);
                 mask |= 1u << layer;
             }
             return new ConstVal(new LayerMask(mask));
@@ -157,12 +157,12 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
     }
 
     /// <summary>The member of a data type a file names, or why it cannot be set.</summary>
-    public static bool Member(Dictionary<string, DataMember> members, string name, Type owner, out DataMember? member, out string why)
+    public bool Member(Dictionary<string, DataMember> members, string name, Type owner, out DataMember? member, out string why)
     {
         why = "";
         if (!members.TryGetValue(name, out member))
         {
-            why = $"{owner.Name} has no field \"{name}\"{Suggest.Hint(name, members.Where(m => m.Value.Refusal == null).Select(m => m.Key), "\"")}";
+            why = $"{owner.Name} has no field \"{name}\"{Hint(name, members.Where(m => m.Value.Refusal == null).Select(m => m.Key), "\"")}";
             return false;
         }
         if (member.Refusal != null) { why = member.Refusal; return false; }
@@ -226,7 +226,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
     /// "/Top/Child" (from the file's top: the scene's objects, or the template's root), "./Child" or "../Other"
     /// (from the object that holds the value).
     /// </summary>
-    public static bool Resolve(string text, Scope scope, ObjectEntry owner, out ObjectEntry? obj, out ComponentEntry? comp, out string why)
+    public bool Resolve(string text, Scope scope, ObjectEntry owner, out ObjectEntry? obj, out ComponentEntry? comp, out string why)
     {
         obj = null;
         comp = null;
@@ -238,7 +238,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             var id = slash < 0 ? text[1..] : text[1..slash];
             if (!scope.TryGet(id, out obj, out comp))
             {
-                why = $"no id \"{id}\" in this file{Suggest.Hint(id, scope.AllIds(), "\"", "#")}";
+                why = $"no id \"{id}\" in this file{Hint(id, scope.AllIds(), "\"", "#")}";
                 return false;
             }
             if (slash < 0) return true;
@@ -274,7 +274,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             if (next == null)
             {
                 var where = obj.IsFileTop ? "the file's top" : obj.Path;
-                why = $"\"{text}\": {where} has no child \"{part}\"{Suggest.Hint(part, obj.Children.Select(c => c.Name), "\"")}";
+                why = $"\"{text}\": {where} has no child \"{part}\"{Hint(part, obj.Children.Select(c => c.Name), "\"")}";
                 return false;
             }
             obj = next;
@@ -304,7 +304,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         return true;
     }
 
-    public static bool EnumValue(Type t, string text, out object? value, out string why)
+    public bool EnumValue(Type t, string text, out object? value, out string why)
     {
         value = null;
         why = "";
@@ -313,7 +313,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         foreach (var p in parts)
             if (!names.Contains(p))
             {
-                why = $"{t.Name} has no value \"{p}\"{Suggest.Hint(p, names, "\"")}";
+                why = $"{t.Name} has no value \"{p}\"{Hint(p, names, "\"")}";
                 return false;
             }
         if (parts.Length > 1 && !t.IsDefined(typeof(FlagsAttribute), false))
@@ -324,6 +324,10 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         value = Enum.Parse(t, text);
         return true;
     }
+
+    /// <summary>A nearest-name hint while the load still lists its faults (see <see cref="Problems.MaxHinted"/>).</summary>
+    string Hint(string given, IEnumerable<string> candidates, string quote = "", string prefix = "") =>
+        !problems.Hinting ? "" : Suggest.Hint(given, candidates, quote, prefix);
 
     static bool IsPlainData(Type t) =>
         !t.IsAbstract && !t.IsInterface && !t.IsPrimitive && !t.IsPointer && !typeof(Delegate).IsAssignableFrom(t)

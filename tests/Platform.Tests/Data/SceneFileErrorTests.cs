@@ -106,6 +106,48 @@ public class SceneFileErrorTests
     }
 
     [Fact]
+    public void Text_that_is_not_UTF_8_is_refused_at_its_line()
+    {
+        using var content = new TempContent();
+        var file = Path.Combine(content.Root, "scenes", "Bad.json");
+        File.WriteAllBytes(file, [.. "{ \"objects\": [\n  { \"name\": \"ok\" },\n  { \"name\": \"b"u8, 0xC3, 0x28, .. "d\" }\n] }"u8]);
+        Assert.Equal("scenes/Bad.json:3: the text is not UTF-8 (byte 0xC3 at column 15): save the file as UTF-8", Assert.Single(content.Loader.Check(file, template: false)));
+    }
+
+    [Fact]
+    public void A_file_of_thousands_of_faults_lists_the_first_ones_and_counts_the_rest()
+    {
+        using var content = new TempContent();
+        var bindings = string.Join(",\n", Enumerable.Range(0, 5000).Select(i => $"{{ \"from\": \"#pad{i}\", \"event\": \"Pressed\", \"to\": \"#bulb\", \"call\": \"Toggle\" }}"));
+        var file = content.Write("scenes/Bad.json", Scene("", "", bindings));
+        var lines = content.Loader.Check(file, template: false, out int count);
+        Assert.Equal(5000, count);
+        Assert.Equal(201, lines.Count);
+        Assert.StartsWith("scenes/Bad.json:9: binding \"from\": no id \"pad0\" in this file (did you mean \"#pad\"?)", lines[0]);
+        // Hints stop after the first faults; the message does not.
+        Assert.Equal("scenes/Bad.json:208: binding \"from\": no id \"pad199\" in this file", lines[199]);
+        Assert.Equal("scenes/Bad.json: … and 4800 more problems not listed", lines[200]);
+    }
+
+    [Fact]
+    public void Templates_and_objects_nest_only_so_deep()
+    {
+        using var content = new TempContent();
+        for (int i = 0; i < 20; i++)
+            content.Write($"templates/chain/T{i}.json", $"{{ \"name\": \"T{i}\", \"children\": [{{ \"template\": \"@templates/chain/T{i + 1}\" }}] }}");
+        content.Write("templates/chain/T20.json", "{ \"name\": \"T20\" }");
+        var chain = content.Write("scenes/Chain.json", "{ \"objects\": [{ \"template\": \"@templates/chain/T0\" }] }");
+        Assert.Contains("templates/chain/T15.json:1: T0/T1/T2/T3/T4/T5/T6/T7/T8/T9/T10/T11/T12/T13/T14/T15: templates nest more than 16 deep (Chain → T0 → T1 → … → T14 → T15 → T16)",
+            content.Loader.Check(chain, template: false));
+
+        var nested = "{ \"name\": \"Leaf\" }";
+        for (int i = 0; i < 70; i++) nested = $"{{ \"name\": \"N{i}\", \"children\": [{nested}] }}";
+        var deep = content.Write("scenes/Deep.json", $"{{ \"objects\": [{nested}] }}");
+        var problem = Assert.Single(content.Loader.Check(deep, template: false));
+        Assert.EndsWith("objects nest more than 64 deep here", problem);
+    }
+
+    [Fact]
     public void Every_fault_of_a_file_is_listed()
     {
         using var content = new TempContent();
