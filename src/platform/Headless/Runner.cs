@@ -40,7 +40,7 @@ public static class Runner
         engine.Scenes.LoadNow(boot);
     }
 
-    public static int Run(RunOptions options, Configure configure, Func<IWindow>? openWindow, TextWriter output, TextWriter errors)
+    public static int Run(RunOptions options, Configure configure, Func<Engine, IWindow>? openWindow, TextWriter output, TextWriter errors)
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
         IWindow? window = null;
@@ -70,7 +70,7 @@ public static class Runner
             {
                 try
                 {
-                    window = openWindow();
+                    window = openWindow(engine);
                 }
                 catch (InvalidOperationException e)
                 {
@@ -79,6 +79,7 @@ public static class Runner
                 }
                 window.Attach(engine);
             }
+            else engine.Audio.NoDevice("headless run");
             if (script != null)
             {
                 var s = script;
@@ -117,6 +118,7 @@ public static class Runner
                 if (window != null && window.ShouldClose) break;
                 if (refused != null && stopOnRefusal) break;
                 engine.Step(window != null && !options.DtGiven ? window.FrameTime : options.Dt);
+                if (engine.QuitRequested) break;
             }
             if (refused != null)
             {

@@ -4,9 +4,8 @@ using Plantas.Platform.Loop;
 namespace Plantas.Platform.Services;
 
 /// <summary>
-/// Persistent integers by string key, kept in one JSON file. <see cref="Flush"/> writes a temporary
-/// file of this process, syncs it to disk and renames it over the old one, so a crash at any moment
-/// leaves either the previous or the new file, never a torn one.
+/// Persistent integers by string key, kept in one JSON file, written whole by <see cref="AtomicFile"/>:
+/// a crash at any moment leaves either the previous or the new file, never a torn one.
 /// <para>
 /// Nothing here throws at the game. A damaged file (not JSON, not UTF-8, not a map of whole numbers)
 /// is moved aside and the store starts empty. When the file cannot be kept safe, the store keeps its
@@ -77,13 +76,7 @@ public sealed class SettingsStore : IDisposable
             // A folder that refuses the lock file refuses the settings file too; the flush will say so.
             return true;
         }
-        // Temporary files of copies that were killed mid-write; nobody else writes while we hold the lock.
-        try
-        {
-            foreach (var stale in Directory.EnumerateFiles(dir, System.IO.Path.GetFileName(path) + ".*.tmp"))
-                File.Delete(stale);
-        }
-        catch (Exception e) when (IsFileError(e)) { }
+        AtomicFile.ClearStaleTemps(path);
         return true;
     }
 
@@ -106,11 +99,9 @@ public sealed class SettingsStore : IDisposable
         _values.Clear();
         // Another copy's file: not ours to move.
         if (_readOnly) return;
-        var aside = AsideName(path);
-        try { File.Move(path, aside, overwrite: false); }
-        catch (Exception e) when (IsFileError(e))
+        if (!AtomicFile.TrySetAside(path, out var aside, out var error))
         {
-            ReadOnly($"{path} is damaged ({damage}) and can't be moved aside ({e.Message})");
+            ReadOnly($"{path} is damaged ({damage}) and can't be moved aside ({error})");
             return;
         }
         _warn?.Invoke($"Settings file {path} is damaged ({damage}); moved it to {aside} and started with empty settings.");
@@ -131,15 +122,6 @@ public sealed class SettingsStore : IDisposable
         catch (JsonException e) { return e.Message; }
     }
 
-    /// <summary>A name beside the file that no earlier damaged file took.</summary>
-    static string AsideName(string path)
-    {
-        var stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = stem;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stem}-{n}";
-        return aside;
-    }
-
     void ReadOnly(string problem)
     {
         _readOnly = true;
@@ -155,7 +137,7 @@ public sealed class SettingsStore : IDisposable
         CannotSave?.Invoke(problem);
     }
 
-    static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
+    static bool IsFileError(Exception e) => AtomicFile.IsFileError(e);
 
     public bool Has(string key) => _values.ContainsKey(key);
 
@@ -188,19 +170,12 @@ public sealed class SettingsStore : IDisposable
         if (_path == null) { _dirty = false; return true; }
         if (_readOnly) return false;
         if (!_dirty) return true;
-        var tmp = $"{_path}.{Environment.ProcessId}.tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(fs, new SortedDictionary<string, int>(_values, StringComparer.Ordinal));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            AtomicFile.Write(_path, fs => JsonSerializer.Serialize(fs, new SortedDictionary<string, int>(_values, StringComparer.Ordinal)));
         }
         catch (Exception e) when (IsFileError(e))
         {
-            try { File.Delete(tmp); } catch (Exception e2) when (IsFileError(e2)) { }
             Report($"{System.IO.Path.GetDirectoryName(_path)} can't be written ({e.Message})");
             return false;
         }
