@@ -33,7 +33,8 @@ public static class Setup
         HudSmoke.Register(engine);
         var content = FindContent(options.ContentDir);
         Assets.ContentRoot = content;
-        MaterialLibrary.Load(Path.Combine(content, "materials"));
+        // A material with a fault is refused, as a scene is: the game goes on, and a scene that names it is refused.
+        foreach (var fault in MaterialLibrary.Load(Path.Combine(content, "materials"))) engine.Log.Error(fault);
         var project = ProjectSettings.Load(content);
         project.ApplyLayers();
         new SceneLoader(content, ComponentAssemblies).RegisterScenes(engine.Scenes, project.BuildOrder);
@@ -78,12 +79,8 @@ public static class Setup
     public static int Validate(string? dir, TextWriter output)
     {
         var content = FindContent(dir);
-        try { MaterialLibrary.Load(Path.Combine(content, "materials")); }
-        catch (Exception e) when (e is FormatException or IOException or InvalidDataException or ArgumentException)
-        {
-            output.WriteLine($"materials: {e.Message}");
-            return 1;
-        }
-        return ContentValidator.Validate(content, ComponentAssemblies, output);
+        var faults = MaterialLibrary.Load(Path.Combine(content, "materials"));
+        foreach (var fault in faults) output.WriteLine(fault);
+        return ContentValidator.Validate(content, ComponentAssemblies, output, faults.Count);
     }
 }

@@ -9,12 +9,13 @@ namespace Plantas.Platform.Data;
 /// </summary>
 public static class ContentValidator
 {
-    /// <summary>0 when everything loads, 1 when anything is refused.</summary>
-    public static int Validate(string contentRoot, IEnumerable<Assembly> assemblies, TextWriter output)
+    /// <summary>0 when everything loads, 1 when anything is refused. <paramref name="earlier"/> counts
+    /// faults the caller found (and listed) before, in files it checked itself (materials).</summary>
+    public static int Validate(string contentRoot, IEnumerable<Assembly> assemblies, TextWriter output, int earlier = 0)
     {
         var problems = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        int files = 0, count = 0;
+        int files = 0, count = earlier;
         var loader = new SceneLoader(contentRoot, assemblies);
         try
         {

@@ -44,8 +44,8 @@ internal sealed class JNode
     {
         JKind.Object => "an object",
         JKind.Array => "a list",
-        JKind.String => $"\"{Text}\"",
-        JKind.Number => Text!,
+        JKind.String => Text!.Length <= 60 ? $"\"{Text}\"" : $"\"{Text[..57]}…\" ({Text.Length} characters)",
+        JKind.Number => Text!.Length <= 60 ? Text : Text[..57] + "…",
         JKind.True => "true",
         JKind.False => "false",
         _ => "null",

@@ -10,15 +10,17 @@ public sealed class VirtualScreen : IDisposable
 {
     Process? _xvfb;
 
-    public VirtualScreen()
+    /// <param name="xvfbArguments">Further Xvfb arguments (such as "-extension GLX" for a display without
+    /// OpenGL); with any, a display of its own is always started, whatever DISPLAY says.</param>
+    public VirtualScreen(params string[] xvfbArguments)
     {
         var given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(given)) { Display = given; return; }
+        if (!string.IsNullOrEmpty(given) && xvfbArguments.Length == 0) { Display = given; return; }
         try
         {
             // -displayfd lets Xvfb pick a free display itself and print its number, so test runs
             // side by side never fight over one.
-            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "2600x1600x24", "-nolisten", "tcp"])
+            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "2600x1600x24", "-nolisten", "tcp", .. xvfbArguments])
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             });
