@@ -342,6 +342,7 @@ internal sealed partial class SceneReader
             }
             var v = _values.Read(f.Value, m!.Type, f.Scope, c.Owner, out var error);
             if (v == null) Problems.Add(error.At, c.Owner.Path, $"{c.Type.Name}.{f.Name}{error.Text}");
+            else if (m.OutOfBounds(v) is { } outside) Problems.Add(f.Value, c.Owner.Path, $"{c.Type.Name}.{f.Name}{outside}");
             else c.Values.Add((m, v));
         }
     }

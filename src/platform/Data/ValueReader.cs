@@ -123,6 +123,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
                     return Fail(p.Value, why, out error, "." + p.Key);
                 var v = Read(p.Value, m!.Type, scope, owner, out var inner);
                 if (v == null) { error = inner with { Text = "." + p.Key + inner.Text }; return null; }
+                if (m.OutOfBounds(v) is { } outside) return Fail(p.Value, outside[2..], out error, "." + p.Key);
                 values.Add((m, v));
             }
             return new DataVal(t, values.ToArray());

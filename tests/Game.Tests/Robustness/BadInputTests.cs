@@ -96,6 +96,18 @@ public sealed class BadInputTests : IClassFixture<FuzzTests.Content>, IDisposabl
         Assert.Equal(1, Run("--scene", "Scene3", "--frames", "30").Code);
     }
 
+    [Fact]
+    public void A_pool_size_over_the_bound_is_refused_at_its_line_instead_of_hanging_the_boot()
+    {
+        Edit("scenes/Scene0.json", text => text.Replace("\"template\": \"@templates/Planta\", \"size\": 60", "\"template\": \"@templates/Planta\", \"size\": 10000000"));
+        var (code, output) = Validate();
+        Assert.Equal(1, code);
+        Assert.Matches(@"scenes/Scene0\.json:\d+: Canvas: ObjectPool\.pools\[0\]\.size: 10000000 is outside 0 to 1000", output);
+        var (run, errors) = Run("--frames", "10");
+        Assert.Equal(1, run);
+        Assert.Contains("10000000 is outside 0 to 1000", errors);
+    }
+
     [Theory]
     [InlineData("at 5 timescale NaN", "timescale needs a number")]
     [InlineData("at 5 pointer move NaN NaN", "needs two numbers X Y in pixels")]
