@@ -40,7 +40,7 @@ public sealed class SettingsStore : IDisposable
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (IsFileError(e))
         {
-            ReadOnly($"the folder {dir} can't be made ({e.Message})");
+            ReadOnly($"the folder {dir} can't be made", e.Message);
             return;
         }
         if (exclusive && !TakeLock(path, dir)) return;
@@ -48,8 +48,9 @@ public sealed class SettingsStore : IDisposable
     }
 
     /// <summary>
-    /// Why values set now will not reach the disk, phrased to follow "can't be saved: "; null while
-    /// they do. Set by the first failure; a flush that later succeeds clears it.
+    /// Why values set now will not reach the disk, short enough for a notice and phrased to follow
+    /// "can't be saved: " (the log warning has the system's own words); null while they do. Set by
+    /// the first failure; a flush that later succeeds clears it.
     /// </summary>
     public string? Problem { get; private set; }
 
@@ -67,7 +68,7 @@ public sealed class SettingsStore : IDisposable
         catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException) && File.Exists(path + ".lock"))
         {
             // The lock file is there and someone holds it: another copy of the game.
-            ReadOnly($"another copy of the game is using {dir}");
+            ReadOnly($"another copy of the game is using {dir}", null);
             Read(path);
             return false;
         }
@@ -91,7 +92,7 @@ public sealed class SettingsStore : IDisposable
         catch (Exception e) when (IsFileError(e))
         {
             // Not damage: the progress may be fine, so it is never written over or moved.
-            ReadOnly($"{path} can't be read ({e.Message})");
+            ReadOnly($"{path} can't be read", e.Message);
             return;
         }
         string? damage = Parse(bytes);
@@ -101,7 +102,7 @@ public sealed class SettingsStore : IDisposable
         if (_readOnly) return;
         if (!AtomicFile.TrySetAside(path, out var aside, out var error))
         {
-            ReadOnly($"{path} is damaged ({damage}) and can't be moved aside ({error})");
+            ReadOnly($"{path} is damaged and can't be moved aside", $"{damage}; {error}");
             return;
         }
         _warn?.Invoke($"Settings file {path} is damaged ({damage}); moved it to {aside} and started with empty settings.");
@@ -122,18 +123,19 @@ public sealed class SettingsStore : IDisposable
         catch (JsonException e) { return e.Message; }
     }
 
-    void ReadOnly(string problem)
+    void ReadOnly(string problem, string? detail)
     {
         _readOnly = true;
-        Report(problem);
+        Report(problem, detail);
     }
 
-    void Report(string problem)
+    /// <summary>Sets <see cref="Problem"/>; the first time, warns (with the system's own words) and tells <see cref="CannotSave"/>.</summary>
+    void Report(string problem, string? detail)
     {
         Problem = problem;
         if (_told) return;
         _told = true;
-        _warn?.Invoke("Settings can't be saved: " + problem);
+        _warn?.Invoke("Settings can't be saved: " + problem + (detail != null ? $" ({detail})" : ""));
         CannotSave?.Invoke(problem);
     }
 
@@ -176,7 +178,7 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (IsFileError(e))
         {
-            Report($"{System.IO.Path.GetDirectoryName(_path)} can't be written ({e.Message})");
+            Report($"the folder {System.IO.Path.GetDirectoryName(_path)} can't be written", e.Message);
             return false;
         }
         _dirty = false;
@@ -206,4 +208,11 @@ public static class Settings
 
     /// <summary>Why the settings do not reach the disk, or null while they do.</summary>
     public static string? Problem => S.Problem;
+
+    /// <summary>Raised once, when the settings first cannot be saved; see <see cref="SettingsStore.CannotSave"/>.</summary>
+    public static event Action<string>? CannotSave
+    {
+        add => S.CannotSave += value;
+        remove => S.CannotSave -= value;
+    }
 }

@@ -142,6 +142,21 @@ public class ProgressFileTests
         Assert.DoesNotContain("another copy", againErrors);
     }
 
+    [Fact]
+    public void The_last_level_a_32_bit_number_holds_plays_on_and_is_kept_at_the_next_start()
+    {
+        var (dir, data) = Folders();
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"levelKey\":2147483647}");
+        var script = Script(dir, "at 30 call #Canvas UIManager.EndLevel true", "at 200 click Canvas/Win/NextButton");
+        var (code, _, errors) = PlantasProcess.Run(["--headless", "--frames", "300", "--data-dir", data, "--script", script, "--trace", Trace(dir)]);
+        Assert.True(code == 0, errors);
+        Assert.Equal(2, CountOf(TraceText(dir), "Load level 2147483647"));
+        Assert.Contains("\"levelKey\":2147483647}", File.ReadAllText(Path.Combine(data, "settings.json")));
+        var (again, output, _) = PlantasProcess.Run(["--headless", "--frames", "10", "--data-dir", data]);
+        Assert.Equal(0, again);
+        Assert.Contains("Load level 2147483647", output);
+    }
+
     static int CountOf(string text, string part)
     {
         int n = 0;
