@@ -40,9 +40,6 @@ public static class Setup
         new SceneLoader(content, ComponentAssemblies).RegisterScenes(engine.Scenes, project.BuildOrder);
         engine.Scenes.Register(DemoScene.Name, () => DemoScene.Build);
         engine.Scenes.Register(DemoScene.LightProbeName, () => DemoScene.BuildLightProbe);
-        // Until the shell's boot scene file exists, the boot scene is the drawing demo.
-        if (!engine.Scenes.Has("Scene0"))
-            engine.Scenes.Register("Scene0", () => DemoScene.Build);
         if (!options.Headless && IsDevelopment(content))
             engine.AddModule(new SceneReloadModule(engine));
     }

@@ -97,6 +97,20 @@ public sealed class BadInputTests : IClassFixture<FuzzTests.Content>, IDisposabl
     }
 
     [Fact]
+    public void Without_the_boot_scenes_file_validate_fails_and_the_game_does_not_start()
+    {
+        var boot = Path.Combine(_content.Root, "scenes", "Scene0.json");
+        _restore.Add((boot, File.ReadAllBytes(boot)));
+        File.Delete(boot);
+        var (code, output) = Validate();
+        Assert.Equal(1, code);
+        Assert.Matches(@"project\.json:\d+: buildOrder: no scene ""Scene0"" \(content/scenes/Scene0\.json does not exist\)", output);
+        var (run, errors) = Run("--frames", "10");
+        Assert.Equal(1, run);
+        Assert.Contains("The boot scene \"Scene0\" (the first of the build order) does not exist.", errors);
+    }
+
+    [Fact]
     public void A_pool_size_over_the_bound_is_refused_at_its_line_instead_of_hanging_the_boot()
     {
         Edit("scenes/Scene0.json", text => text.Replace("\"template\": \"@templates/Planta\", \"size\": 60", "\"template\": \"@templates/Planta\", \"size\": 10000000"));

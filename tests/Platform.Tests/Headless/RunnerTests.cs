@@ -26,6 +26,7 @@ public class RunnerTests
         {
             e.Scenes.Register("Scene0", () => _ => new SceneObject("bomb").AddComponent<Bomb>());
             e.Scenes.Register("Calm", () => _ => new SceneObject("calm"));
+            e.Scenes.SetBuildOrder(["Scene0"]);
         }, null, TextWriter.Null, s_errors);
     }
 
