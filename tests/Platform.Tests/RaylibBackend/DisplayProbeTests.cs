@@ -7,17 +7,6 @@ namespace Plantas.Platform.Tests.RaylibBackend;
 /// <summary>A display that answers but has no OpenGL: the game says so and exits, where raylib would crash.</summary>
 public class DisplayProbeTests(ITestOutputHelper output)
 {
-    static string AppDll()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var bin = Path.Combine(dir.FullName, "src", "plantas", "bin");
-            if (!Directory.Exists(bin)) continue;
-            return Directory.GetFiles(bin, "plantas.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).First();
-        }
-        throw new FileNotFoundException("plantas.dll not built");
-    }
-
     [Fact]
     public async Task A_display_without_GLX_is_refused_with_a_message_and_code_1()
     {
@@ -28,7 +17,7 @@ public class DisplayProbeTests(ITestOutputHelper output)
             return;
         }
         var data = Directory.CreateTempSubdirectory("plantas-glx-").FullName;
-        var psi = new ProcessStartInfo("dotnet", [AppDll(), "--frames", "5", "--data-dir", data])
+        var psi = new ProcessStartInfo("dotnet", [WindowSmokeTests.AppDll(), "--frames", "5", "--data-dir", data])
         { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = screen.Display;
         using var p = Process.Start(psi)!;

@@ -18,7 +18,8 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         public void Dispose() => Virtual.Dispose();
     }
 
-    static string AppDll()
+    /// <summary>The newest build of the game program.</summary>
+    internal static string AppDll()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
