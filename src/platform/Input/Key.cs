@@ -31,5 +31,7 @@ public static class KeyNames
     /// <summary>A key by its name ("W", "space", "F5", "3" for the digit 3); numbers other than single digits are not names.</summary>
     public static bool TryParse(string name, out Key key) => s_byName.TryGetValue(name, out key);
 
-    public const string Known = "A to Z, 0 to 9, Space, Enter, Escape, Tab, Backspace, Up, Down, Left, Right, LeftShift, RightShift, LeftControl, RightControl, Plus, Minus, Equal, KeypadPlus, KeypadMinus, F1 to F12";
+    /// <summary>The names, for messages: letters, digits and function keys as ranges, the rest one by one.</summary>
+    public static readonly string Known = "A to Z, 0 to 9, F1 to F12, " + string.Join(", ", Enum.GetValues<Key>()
+        .Where(k => k != Key.None && k is not (>= Key.A and <= Key.Z) && k is not (>= Key.D0 and <= Key.D9) && k is not (>= Key.F1 and <= Key.F12)));
 }
