@@ -16,16 +16,16 @@ public enum Key
 /// <summary>Key names as scripts and tools write them.</summary>
 public static class KeyNames
 {
-    static readonly Dictionary<string, Key> s_byName = Build();
+    static readonly System.Collections.Frozen.FrozenDictionary<string, Key> s_byName = Build();
 
-    static Dictionary<string, Key> Build()
+    static System.Collections.Frozen.FrozenDictionary<string, Key> Build()
     {
         var map = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
         foreach (var k in Enum.GetValues<Key>())
             if (k != Key.None) map[k.ToString()] = k;
         // A digit names the digit key, not the enumeration's value.
         for (int d = 0; d <= 9; d++) map[d.ToString(System.Globalization.CultureInfo.InvariantCulture)] = Key.D0 + d;
-        return map;
+        return System.Collections.Frozen.FrozenDictionary.ToFrozenDictionary(map, StringComparer.OrdinalIgnoreCase);
     }
 
     /// <summary>A key by its name ("W", "space", "F5", "3" for the digit 3); numbers other than single digits are not names.</summary>
