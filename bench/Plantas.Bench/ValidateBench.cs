@@ -32,12 +32,8 @@ public class ValidateBench
     }
 
     [Benchmark]
-    public int Validate() => ContentValidator.Validate(_root, Array.Empty<System.Reflection.Assembly>(), TextWriter.Null);
+    public int Validate() => ContentValidator.Validate(_root, Array.Empty<System.Reflection.Assembly>(), new Plantas.Platform.Core.Assets(), TextWriter.Null);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        Plantas.Platform.Core.Layers.Reset();
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Cleanup() => Directory.Delete(_root, recursive: true);
 }

@@ -31,15 +31,14 @@ public static class Setup
     {
         DesktopHaptics.Install(engine);
         HudSmoke.Register(engine);
+        LightProbe.Register(engine);
         var content = FindContent(options.ContentDir);
-        Assets.ContentRoot = content;
+        engine.Assets.ContentRoot = content;
         // A material with a fault is refused, as a scene is: the game goes on, and a scene that names it is refused.
-        foreach (var fault in MaterialLibrary.Load(Path.Combine(content, "materials"))) engine.Log.Error(fault);
+        foreach (var fault in engine.Materials.Load(Path.Combine(content, "materials"))) engine.Log.Error(fault);
         var project = ProjectSettings.Load(content);
-        project.ApplyLayers();
-        new SceneLoader(content, ComponentAssemblies).RegisterScenes(engine.Scenes, project.BuildOrder);
-        engine.Scenes.Register(DemoScene.Name, () => DemoScene.Build);
-        engine.Scenes.Register(DemoScene.LightProbeName, () => DemoScene.BuildLightProbe);
+        project.ApplyLayers(engine.Layers);
+        new SceneLoader(content, ComponentAssemblies, engine.Layers, engine.Assets).RegisterScenes(engine.Scenes, project.BuildOrder);
         if (!options.Headless && IsDevelopment(content))
             engine.AddModule(new SceneReloadModule(engine));
     }
@@ -76,8 +75,11 @@ public static class Setup
     public static int Validate(string? dir, TextWriter output)
     {
         var content = FindContent(dir);
-        var faults = MaterialLibrary.Load(Path.Combine(content, "materials"));
+        var assets = new Assets();
+        var materials = new MaterialLibrary();
+        var faults = materials.Load(Path.Combine(content, "materials"));
         foreach (var fault in faults) output.WriteLine(fault);
-        return ContentValidator.Validate(content, ComponentAssemblies, output, faults.Count);
+        materials.RegisterResolvers(assets);
+        return ContentValidator.Validate(content, ComponentAssemblies, assets, output, faults.Count);
     }
 }

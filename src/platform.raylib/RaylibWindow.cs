@@ -39,8 +39,10 @@ public sealed class RaylibWindow : Runner.IWindow
         _prefs = prefs;
         _openAudio = openAudio;
         // raylib crashes the process (at once, or when it exits) once it has failed to reach a display,
-        // so make sure there is one before handing over.
-        if (DisplayProbe.Problem() is { } why) throw new InvalidOperationException(CannotOpen(why));
+        // so make sure there is one before handing over; the probe's connection stays open until
+        // GLFW has its own.
+        using var probe = DisplayProbe.Ask();
+        if (probe.Problem is { } why) throw new InvalidOperationException(CannotOpen(why));
         var placement = prefs?.Window;
         if (!sizeGiven && placement is { } p) (width, height) = (p.Width, p.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Plantas.Platform.Core;
 using Plantas.Platform.Scenes;
 
 namespace Plantas.Platform.Data;
@@ -11,16 +12,18 @@ public static class ContentValidator
 {
     /// <summary>0 when everything loads, 1 when anything is refused. <paramref name="earlier"/> counts
     /// faults the caller found (and listed) before, in files it checked itself (materials).</summary>
-    public static int Validate(string contentRoot, IEnumerable<Assembly> assemblies, TextWriter output, int earlier = 0)
+    /// <param name="assets">The assets files may name (the game's materials and meshes).</param>
+    public static int Validate(string contentRoot, IEnumerable<Assembly> assemblies, Assets assets, TextWriter output, int earlier = 0)
     {
         var problems = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         int files = 0, count = earlier;
-        var loader = new SceneLoader(contentRoot, assemblies);
+        var layers = new Layers();
+        var loader = new SceneLoader(contentRoot, assemblies, layers, assets);
         try
         {
             var project = ProjectSettings.Load(contentRoot);
-            project.ApplyLayers();
+            project.ApplyLayers(layers);
             files++;
             // A scene of the build order without its file cannot start (the first is the boot scene).
             for (int i = 0; i < project.BuildOrder.Count; i++)

@@ -88,7 +88,7 @@ public sealed class Material : IAsset
             ?? throw new FormatException(string.Join("\n", problems));
     }
 
-    static readonly string[] s_keys = ["shader", ColorProperty, FresnelProperty];
+    static readonly System.Collections.Immutable.ImmutableArray<string> s_keys = ["shader", ColorProperty, FresnelProperty];
 
     /// <summary>
     /// Reads a material file checked like a scene: null when it is refused, with each fault added to

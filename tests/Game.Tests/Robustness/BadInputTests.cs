@@ -68,12 +68,12 @@ public sealed class BadInputTests : IClassFixture<FuzzTests.Content>, IDisposabl
         Assert.Equal(1, code);
         Assert.Contains("materials/coin.json:1: unknown shader 3", output);
         Assert.Contains("materials/coin.json:2: _Color needs a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"/\"", output);
-        // The scenes and templates are still checked: the ones that name the material say so.
-        Assert.Contains("no Material named \"coin\"", output);
+        // The scenes and templates are still checked: the ones that name the material say why it is missing.
+        Assert.Contains("MeshRenderer.SharedMaterial: Material \"coin\" was refused (materials/coin.json:1: unknown shader 3", output);
 
         var (run, errors) = Run("--scene", "Scene1", "--frames", "30");
         Assert.Equal(1, run);
-        Assert.Contains("no Material named \"coin\"", errors);
+        Assert.Contains("Material \"coin\" was refused", errors);
     }
 
     [Fact]

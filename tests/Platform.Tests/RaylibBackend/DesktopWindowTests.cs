@@ -12,6 +12,7 @@ namespace Plantas.Platform.Tests.RaylibBackend;
 /// back where it was left, the HUD fits any window shape, and sound works with a device and stays
 /// quiet (one line) without one.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class DesktopWindowTests(ITestOutputHelper output, WindowSmokeTests.Screen screen) : IClassFixture<WindowSmokeTests.Screen>
 {
     /// <summary>Runs the game in a window; returns its output, or null when there is no screen to run on.</summary>
