@@ -22,7 +22,8 @@ public sealed class JoystickWalker : Component
 
     protected override void OnUpdate()
     {
-        if (UIManager.s_IsPaused || m_Amount == Vector2.Zero) return;
+        // Standing still once the level is won: the finish celebration is not walked out of.
+        if (UIManager.s_IsPaused || UIManager.s_IsLevelOver || m_Amount == Vector2.Zero) return;
         var step = new Vector3(m_Amount.X, 0, m_Amount.Y) * (c_Speed * Time.DeltaTime);
         Transform.Position += step;
     }
