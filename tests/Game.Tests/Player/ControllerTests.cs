@@ -2,6 +2,7 @@ using System.Numerics;
 using Plantas.Field;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
+using Plantas.Player;
 using Plantas.Shell;
 using Plantas.Tests.Farm;
 
@@ -171,5 +172,39 @@ public class ControllerTests
         w.P.Controller.Jumped();
         Assert.True(w.P.Controller.jumpTimer <= 0);
         Assert.Equal(0, w.P.Body.Velocity.Y);
+    }
+    [Fact]
+    public void Once_the_level_is_won_the_farmer_stands_and_the_stick_is_ignored_so_the_dance_plays_on()
+    {
+        using var w = new Walk();
+        w.P.Controller.Moved(new Vector2(0, 1));
+        w.H.Step();
+        Assert.Equal(5, w.P.Body.Velocity.Z, 3);
+
+        UIManager.s_IsLevelOver = true;
+        w.P.Anim.SetTrigger("Dance");
+        w.P.Controller.Moved(new Vector2(0, 1)); // the stick still held
+        w.P.Controller.Moved(Vector2.Zero);      // and let go
+        Assert.True(w.P.Anim.IsTriggerSet("Dance"));
+        Assert.False(w.P.Anim.IsTriggerSet("Idle"));
+        w.H.Step();
+        Assert.Equal(0, w.P.Body.Velocity.Z, 3);
+        Assert.Equal(0, w.P.Body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void The_camera_is_left_where_it_stands_once_the_end_of_level_camera_lets_go()
+    {
+        using var w = new Walk();
+        var end = w.P.Camera.AddComponent<MoveCamera>();
+        w.P.Controller.Moved(new Vector2(0, 1));
+        w.H.Step(5);
+        var behind = w.P.Camera.Transform.Position;
+        Assert.True(Vector3.Distance(behind, w.P.Body.Transform.Position) > 5);
+
+        end.InitEndOfLevelCam(null);
+        w.H.Step(20);
+        Assert.Equal(behind, w.P.Camera.Transform.Position);
+        Assert.True(w.P.Body.Transform.Position.Z > behind.Z + 10.5f); // the farmer walked on
     }
 }
