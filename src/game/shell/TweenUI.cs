@@ -32,6 +32,10 @@ public sealed class TweenUI : Component
     public Vector3 to;
 
     [NotCloned] internal TweenHandle _tweenObject;
+    [NotCloned] TaskHandle? m_HideCo;
+
+    /// <summary>True between <see cref="ReverseAnimation"/> and the deactivation it scheduled.</summary>
+    public bool IsGoingOut => m_HideCo is { IsRunning: true };
 
     /// <summary>When enabled: animates in.</summary>
     protected override void OnEnable() => Animate();
@@ -77,7 +81,7 @@ public sealed class TweenUI : Component
             if (rect != null) _tweenObject = Tween.AnchoredPosition(rect, new Vector2(from.X, from.Y), duration);
         }
         _tweenObject.SetDelay(delay).SetEase(easeType);
-        if (Object.ActiveInHierarchy) StartTask(HideAfterTween());
+        if (Object.ActiveInHierarchy) m_HideCo = StartTask(HideAfterTween());
     }
 
     IEnumerator<Wait> HideAfterTween()
