@@ -59,15 +59,19 @@ public static class Setup
         return parent != null && Directory.Exists(Path.Combine(parent, "src"));
     }
 
-    /// <summary>The desktop window (unless --headless): 540 × 960 portrait, or the --screen size.</summary>
-    public static Func<Runner.IWindow>? OpenWindow(RunOptions options)
+    /// <summary>
+    /// The desktop window (unless --headless), with sound: where the player left it, else 540 × 960
+    /// portrait; the --screen size wins over the remembered one.
+    /// </summary>
+    public static Func<Engine, Runner.IWindow>? OpenWindow(RunOptions options)
     {
         if (options.Headless) return null;
         int w = options.ScreenGiven ? options.ScreenWidth : RaylibWindow.DefaultWidth;
         int h = options.ScreenGiven ? options.ScreenHeight : RaylibWindow.DefaultHeight;
         // A scripted run (tests, screenshots) takes its input from the script alone, so a stray
         // mouse over the window cannot change what it does.
-        return () => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: options.Script == null);
+        return engine => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: options.Script == null,
+            prefs: engine.Preferences, sizeGiven: options.ScreenGiven, openAudio: true);
     }
 
     /// <summary>Checks the materials, then every scene and template (which may name materials and meshes).</summary>

@@ -7,7 +7,8 @@ namespace Plantas.Platform.RaylibBackend;
 /// <summary>
 /// Reads the window's devices into <see cref="InputState"/> each frame: pointer (pixels from the
 /// top left), the three mouse buttons, touches, the keys of <see cref="Key"/>, the wheel, and the
-/// first gamepad's left stick (x right, y forward, no dead zone) and jump button (the bottom face button).
+/// first gamepad's left stick (x right, y forward, no dead zone), jump button (the bottom face button)
+/// and start button, and whether the window has the focus.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -32,12 +33,15 @@ public sealed class RaylibInput : IInputSource
         {
             state.GamepadStick = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             state.GamepadJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            state.GamepadStart = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         }
         else
         {
             state.GamepadStick = Vector2.Zero;
             state.GamepadJump = false;
+            state.GamepadStart = false;
         }
+        state.HasFocus = Raylib.IsWindowFocused();
     }
 
     /// <summary>

@@ -63,6 +63,7 @@ public sealed class GrowBud : Component
         c_FieldManager ??= Object.Parent?.Parent?.GetComponent<FieldManager>();
         c_FieldManager?.InitBudOpenEffects();
         c_CutParticles?.Play();
+        Sounds.Play(Sound.BudCut);
 
         foreach (var bud in m_BudsToGrow)
         {
@@ -110,7 +111,12 @@ public sealed class GrowBud : Component
             var q = c_Leaves.LocalScale + Vector3.One * speed * Time.DeltaTime;
             float fraction = length > 0 ? Vector3.Distance(_StartSize, q) / length : 1;
             c_Leaves.LocalScale = Vector3.Lerp(_StartSize, _EndSize, Math.Clamp(fraction, 0, 1));
-            if (fraction >= 1) yield break;
+            if (fraction >= 1)
+            {
+                // The sprout has come up (the first growth, from sowing): it pops.
+                if (_EndSize == c_LeavesMidScale) Sounds.Play(Sound.LeavesPop);
+                yield break;
+            }
             yield return Wait.EndOfFrame;
         }
     }

@@ -40,6 +40,7 @@ public sealed class UIManager : Component
     internal FollowFormation? c_FollowFormation;
     internal TaskHandle? m_LoadingCo;
     internal TaskHandle? m_FlashCo;
+    internal PauseMenu? m_PauseMenu;
 
     int m_Place;
     int m_Score;
@@ -143,6 +144,9 @@ public sealed class UIManager : Component
     /// <summary>Every frame, and from the play button: the first press or touch of a level lifts the start pause, once.</summary>
     public void UnpauseOnTap()
     {
+        // A press on the pause menu or its button is the menu's: the level does not start behind it.
+        m_PauseMenu ??= GetComponent<PauseMenu>();
+        if (m_PauseMenu != null && m_PauseMenu.HoldsPointer()) return;
         if (s_IsPaused && levelNotStarted && (Input.GetButtonDown(0) || Input.TouchCount > 0))
         {
             levelNotStarted = false;
@@ -195,6 +199,7 @@ public sealed class UIManager : Component
     {
         if (s_IsLevelOver || m_IsGameOver) return;
         s_IsLevelOver = true;
+        Sounds.Play(_IsWin ? Sound.Win : Sound.GameOver);
         if (_IsWin)
         {
             if (c_EndLevelWin != null && !c_EndLevelWin.ActiveSelf) c_EndLevelWin.SetActive(true);
@@ -228,6 +233,7 @@ public sealed class UIManager : Component
         if (c_Utility != null && c_Utility.c_Debug_Invincible) return;
         if (m_IsGameOver) return;
         Log.Line("InitGameOver()");
+        Sounds.Play(Sound.GameOver);
         Analytics.LevelFinish(false, TroopSize(), LevelText(SaveRef()));
         s_IsPaused = true;
         m_IsGameOver = true;
@@ -250,5 +256,5 @@ public sealed class UIManager : Component
 
     Save? SaveRef() => c_Save ??= GetComponent<Save>();
 
-    static string LevelText(Save? _Save) => (_Save?.LevelNum ?? 0).ToString(CultureInfo.InvariantCulture);
+    static string LevelText(Save? _Save) => (_Save?.PlayingLevel ?? 0).ToString(CultureInfo.InvariantCulture);
 }

@@ -94,8 +94,12 @@ public sealed class Utility : Component
         m_CoolTimer = c_SetHapticCoolTimer;
     }
 
-    /// <summary>Freezes the game for 0.04 s of real time. Every call starts its own pause.</summary>
-    public void HitPause() => StartTask(HitPauseTask());
+    /// <summary>Freezes the game for 0.04 s of real time. Every call starts its own pause; none with reduced motion on.</summary>
+    public void HitPause()
+    {
+        if (Engine.Current?.Preferences.ReducedMotion == true) return;
+        StartTask(HitPauseTask());
+    }
 
     IEnumerator<Wait> HitPauseTask()
     {

@@ -74,6 +74,7 @@ public sealed class FollowFormation : Component
         m_FollowerList.Add(_Monster);
         RefactorPlantaPositions();
         UpdateCounter();
+        Sounds.Play(FollowSlotsAvailable() ? Sound.PlantaJoin : Sound.TroopMax);
     }
 
     /// <summary>Takes a Planta out; those behind it move up one slot. Callers update the counter.</summary>

@@ -19,15 +19,18 @@ public sealed record ScriptLine(int LineNumber, long Frame, string Verb, string[
 /// <summary>
 /// Timed input and actions, one per line; "#" on its own starts a comment ("#Tag" names a target):
 /// <c>at F pointer down X Y | pointer move X Y | pointer up | touches N | key down K | key up K |
-/// joystick X Y | pinch S | jump | click PATH | call TARGET Component.Operation ARGS… | timescale X |
-/// dump FILE | screenshot FILE</c>. Frames count from 1 (the first frame stepped). Held input (pointer,
-/// keys, touches, joystick) stays until changed; pinch and jump last one frame.
+/// joystick X Y | pinch S | jump | gamepad down|up start | focus lost|gained | window W H X Y |
+/// click PATH | call TARGET Component.Operation ARGS… | timescale X | dump FILE | screenshot FILE</c>.
+/// Frames count from 1 (the first frame stepped). Held input (pointer, keys, touches, joystick, the
+/// gamepad button, focus) stays until changed; pinch and jump last one frame. "window" asks the
+/// window for a size and place in screen pixels (nothing happens without a window).
 /// </summary>
 public sealed class InputScript : IInputSource
 {
     static readonly Dictionary<string, int> s_arity = new()
     {
         ["pointer"] = -1, ["touches"] = 1, ["key"] = 2, ["joystick"] = 2, ["pinch"] = 1, ["jump"] = 0,
+        ["gamepad"] = 2, ["focus"] = 1, ["window"] = 4,
         ["click"] = 1, ["call"] = -2, ["timescale"] = 1, ["dump"] = 1, ["screenshot"] = 1,
     };
 
@@ -40,6 +43,8 @@ public sealed class InputScript : IInputSource
     int _touches;
     readonly HashSet<Key> _keys = new();
     Vector2? _joystick;
+    bool _gamepadStart;
+    bool _focus = true;
 
     InputScript(Engine engine, string file, List<ScriptLine> lines)
     {
@@ -131,6 +136,19 @@ public sealed class InputScript : IInputSource
                 if (!IsFloat(args[0]) || F(args[0]) < 0)
                     throw new ScriptException(file, n, $"{verb} needs a number of 0 or more");
                 break;
+            case "gamepad":
+                if (args[0] is not ("down" or "up") || !args[1].Equals("start", StringComparison.OrdinalIgnoreCase))
+                    throw new ScriptException(file, n, "expected \"gamepad down start\" or \"gamepad up start\"");
+                break;
+            case "focus":
+                if (args[0] is not ("lost" or "gained"))
+                    throw new ScriptException(file, n, "expected \"focus lost\" or \"focus gained\"");
+                break;
+            case "window":
+                if (!args.All(a => int.TryParse(a, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                    || int.Parse(args[0], CultureInfo.InvariantCulture) < 16 || int.Parse(args[1], CultureInfo.InvariantCulture) < 16)
+                    throw new ScriptException(file, n, "expected \"window WIDTH HEIGHT X Y\" in whole pixels, at least 16 x 16");
+                break;
             case "call":
                 if (args.Length < 2 || !args[1].Contains('.'))
                     throw new ScriptException(file, n, "expected \"call TARGET Component.Operation ARGS…\"");
@@ -161,6 +179,8 @@ public sealed class InputScript : IInputSource
         state.SetTouches(touches[.._touches]);
         foreach (var k in _keys) state.SetKey(k, true);
         if (_joystick.HasValue) state.ScriptJoystick = _joystick;
+        state.GamepadStart = _gamepadStart;
+        state.HasFocus = _focus;
     }
 
     void Apply(ScriptLine line, InputState state)
@@ -189,6 +209,12 @@ public sealed class InputScript : IInputSource
                 break;
             case "pinch": state.ScriptPinch = F(a[0]); break;
             case "jump": state.ScriptJump = true; break;
+            case "gamepad": _gamepadStart = a[0] == "down"; break;
+            case "focus": _focus = a[0] != "lost"; break;
+            case "window":
+                _engine.PlaceWindow?.Invoke(new Services.WindowPlacement(
+                    (int)F(a[2]), (int)F(a[3]), (int)F(a[0]), (int)F(a[1])));
+                break;
             case "timescale": _engine.Time.Scale = F(a[0]); break;
             case "dump":
                 (DumpHandler ?? (p => Dump.Write(_engine, p)))(a[0]);

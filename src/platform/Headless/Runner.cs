@@ -40,7 +40,7 @@ public static class Runner
         engine.Scenes.LoadNow(boot);
     }
 
-    public static int Run(RunOptions options, Configure configure, Func<IWindow>? openWindow, TextWriter output, TextWriter errors)
+    public static int Run(RunOptions options, Configure configure, Func<Engine, IWindow>? openWindow, TextWriter output, TextWriter errors)
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
         IWindow? window = null;
@@ -68,7 +68,7 @@ public static class Runner
             {
                 try
                 {
-                    window = openWindow();
+                    window = openWindow(engine);
                 }
                 catch (InvalidOperationException e)
                 {
@@ -77,6 +77,7 @@ public static class Runner
                 }
                 window.Attach(engine);
             }
+            else engine.Audio.NoDevice("headless run");
             if (script != null)
             {
                 var s = script;
@@ -97,6 +98,7 @@ public static class Runner
             {
                 if (window != null && window.ShouldClose) break;
                 engine.Step(window != null && !options.DtGiven ? window.FrameTime : options.Dt);
+                if (engine.QuitRequested) break;
             }
             if (options.Dump != null) Dump.Write(engine, options.Dump);
             return 0;

@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Plantas.Platform.Audio;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
 using Plantas.Platform.Rendering;
@@ -73,6 +74,27 @@ public sealed class Engine : IDisposable
             Analytics.SinkPath = System.IO.Path.Combine(DataDir, "analytics.jsonl");
         }
         Settings = new SettingsStore(DataDir == null ? null : System.IO.Path.Combine(DataDir, "settings.json"), Log.Warning);
+        Preferences = Preferences.Load(DataDir == null ? null : System.IO.Path.Combine(DataDir, Preferences.FileName), Log.Warning);
+        MoveLegacyPreferences();
+        Audio = new AudioService(this);
+        AddModule(Audio);
+    }
+
+    /// <summary>Settings key of the camera shake switch that older versions kept with the progress.</summary>
+    public const string LegacyShakeKey = "hapticShake";
+
+    /// <summary>
+    /// Older versions kept the shake switch in the progress store: its value (0 off, anything else on)
+    /// becomes the feedback strength, unless the preferences already hold one, and leaves the store.
+    /// </summary>
+    void MoveLegacyPreferences()
+    {
+        if (!Settings.Has(LegacyShakeKey)) return;
+        if (!Preferences.FeedbackStored) Preferences.Feedback = Settings.Get(LegacyShakeKey) == 0 ? 0 : 100;
+        Settings.Delete(LegacyShakeKey);
+        Preferences.TrySave();
+        try { Settings.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Settings not saved: {e.Message}"); }
     }
 
     /// <summary>The engine of this thread.</summary>
@@ -90,6 +112,12 @@ public sealed class Engine : IDisposable
     public AnalyticsService Analytics { get; }
     public HapticsService Haptics { get; }
 
+    /// <summary>The player's volumes, feedback, motion and window preferences (preferences.json).</summary>
+    public Preferences Preferences { get; }
+
+    /// <summary>Sound effects and music; silent until a backend gives it a device.</summary>
+    public AudioService Audio { get; }
+
     /// <summary>This engine's values of the <see cref="EngineStatic{T}"/> declarations.</summary>
     public EngineStatics Statics { get; } = new();
     public IRenderer Renderer { get; set; } = new NullRenderer();
@@ -102,6 +130,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Actions to run at the start of a frame, before input is read (input scripts).</summary>
     public Action<Engine>? BeforeFrame { get; set; }
+
+    /// <summary>Moves and sizes the window, when there is one (set by the window; scripts and menus call it).</summary>
+    public Action<WindowPlacement>? PlaceWindow { get; set; }
 
     /// <summary>Runs after drawing each frame (screenshots of that frame).</summary>
     public Action<Engine>? AfterDraw { get; set; }
@@ -143,6 +174,12 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>The game asked to end the run (a menu's Quit); the runner stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the runner to end the run after this frame, as the window's close button does.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Makes this engine the current one (tests that hold several).</summary>
     public void MakeCurrent() => s_current = this;
 
@@ -157,7 +194,7 @@ public sealed class Engine : IDisposable
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = Math.Clamp(realDelta, 0, GameTime.MaxDelta);
-        t.DeltaTime = t.UnscaledDeltaTime * t.Scale;
+        t.DeltaTime = t.Paused ? 0 : t.UnscaledDeltaTime * t.Scale;
         t.UnscaledTimeExact += t.UnscaledDeltaTime;
         t.GameTimeExact += t.DeltaTime;
 
@@ -255,7 +292,11 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         // A settings file that cannot be written is the caller's to report; the rest still closes.
-        try { Settings.Flush(); }
+        try
+        {
+            Preferences.TrySave();
+            Settings.Flush();
+        }
         finally
         {
             foreach (var m in _modules) (m as IDisposable)?.Dispose();

@@ -26,6 +26,12 @@ public sealed class GameTime
         set => _scale = value < 0 ? 0 : value;
     }
 
+    /// <summary>
+    /// Game time stands still (a pause menu), whatever <see cref="Scale"/> says: code that sets the
+    /// scale for a moment (a hit pause) cannot end the pause by restoring it.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Number of physics steps taken since start.</summary>
     public long PhysicsStepCount { get; internal set; }
 
@@ -51,6 +57,13 @@ public static class Time
 
     /// <summary>Scaled seconds since the current scene finished loading.</summary>
     public static float SinceLevelLoad => (float)(T.GameTimeExact - T.LevelLoadedAt);
+
+    /// <summary>Game time stands still until cleared (a pause menu); independent of <see cref="Scale"/>.</summary>
+    public static bool Paused
+    {
+        get => T.Paused;
+        set => T.Paused = value;
+    }
 
     /// <summary>Global time scale; 0 freezes scaled time and physics.</summary>
     public static float Scale

@@ -28,8 +28,7 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
+            var aside = AtomicFile.SetAside(path);
             warn?.Invoke($"Settings file {path} could not be read ({e.Message}); moved it to {aside} and started with empty settings.");
             _values.Clear();
         }
@@ -60,14 +59,7 @@ public sealed class SettingsStore
     public void Flush()
     {
         if (!_dirty || _path == null) { _dirty = false; return; }
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
-        var tmp = _path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            JsonSerializer.Serialize(fs, new SortedDictionary<string, int>(_values, StringComparer.Ordinal));
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, _path, overwrite: true);
+        AtomicFile.Write(_path, fs => JsonSerializer.Serialize(fs, new SortedDictionary<string, int>(_values, StringComparer.Ordinal)));
         _dirty = false;
     }
 }

@@ -22,6 +22,9 @@ public sealed class HeldInput : IInputSource
     public Vector2 Position = new(540, 960);
     public int Touches;
     public readonly HashSet<Key> Keys = new();
+    /// <summary>The window has the focus.</summary>
+    public bool Focus = true;
+    public bool GamepadStart;
 
     public void Poll(InputState state)
     {
@@ -31,6 +34,8 @@ public sealed class HeldInput : IInputSource
         for (int i = 0; i < Touches; i++) touches[i] = new Touch(i, Position);
         state.SetTouches(touches[..Touches]);
         foreach (Key k in Enum.GetValues<Key>()) state.SetKey(k, Keys.Contains(k));
+        state.HasFocus = Focus;
+        state.GamepadStart = GamepadStart;
     }
 }
 

@@ -18,7 +18,7 @@ public sealed class VirtualScreen : IDisposable
         {
             // -displayfd lets Xvfb pick a free display itself and print its number, so test runs
             // side by side never fight over one.
-            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "2600x1600x24", "-nolisten", "tcp"])
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             });
