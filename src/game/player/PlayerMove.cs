@@ -11,7 +11,8 @@ namespace Plantas.Player;
 /// <summary>
 /// The drag input of the player: every frame of play it publishes the pointer's horizontal drag
 /// with the player's two speeds through <see cref="OnMove"/>; it moves nothing itself. While the
-/// level is paused, a held pointer starts play instead.
+/// level is paused, a held pointer starts play instead. A press the pause menu holds counts as no
+/// press at all.
 /// </summary>
 public sealed class PlayerMove : Component
 {
@@ -56,22 +57,23 @@ public sealed class PlayerMove : Component
     /// <summary>Every frame: the drag while playing; while paused a held pointer lifts the pause.</summary>
     protected override void OnUpdate()
     {
+        if (c_UIManager == null || !c_UIManager.IsAlive) c_UIManager = FindUIManager();
         if (!UIManager.s_IsPaused)
         {
             MoveForward();
             return;
         }
-        if (Input.GetButton(0))
-        {
-            if (c_UIManager == null || !c_UIManager.IsAlive) c_UIManager = FindUIManager();
-            c_UIManager?.InitStartTutorial(false);
-        }
+        if (PointerHeld()) c_UIManager?.InitStartTutorial(false);
     }
+
+    // A press the pause menu holds (on its button, or with the menu open) is the menu's: it neither
+    // starts the level nor drags.
+    bool PointerHeld() => Input.GetButton(0) && c_UIManager?.PointerHeldByMenu != true;
 
     void MoveForward()
     {
         float dx = 0;
-        if (Input.GetButton(0))
+        if (PointerHeld())
         {
             var p = new Vector3(Input.PointerPosition, 0);
             if (m_LastPosition.LengthSquared() < 1e-10f) m_LastPosition = p;

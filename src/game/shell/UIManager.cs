@@ -145,8 +145,7 @@ public sealed class UIManager : Component
     public void UnpauseOnTap()
     {
         // A press on the pause menu or its button is the menu's: the level does not start behind it.
-        m_PauseMenu ??= GetComponent<PauseMenu>();
-        if (m_PauseMenu != null && m_PauseMenu.HoldsPointer()) return;
+        if (PointerHeldByMenu) return;
         if (s_IsPaused && levelNotStarted && (Input.GetButtonDown(0) || Input.TouchCount > 0))
         {
             levelNotStarted = false;
@@ -155,6 +154,16 @@ public sealed class UIManager : Component
     }
 
     protected override void OnUpdate() => UnpauseOnTap();
+
+    /// <summary>The press under the pointer belongs to the pause menu (open, or its button): it is neither a tap nor a drag of the level.</summary>
+    public bool PointerHeldByMenu
+    {
+        get
+        {
+            m_PauseMenu ??= GetComponent<PauseMenu>();
+            return m_PauseMenu != null && m_PauseMenu.HoldsPointer();
+        }
+    }
 
     public void PauseGame(bool _Flag) => s_IsPaused = _Flag;
 
