@@ -49,8 +49,12 @@ public sealed class MoveCamera : Component
         journeyLength = endOfLevel == null ? 0 : Vector3.Distance(Transform.Position, endOfLevel.Position);
     }
 
-    /// <summary>Starts one zoom task; zooms called together each narrow at the full rate.</summary>
-    public void ZoomCam() => StartTask(Zoom());
+    /// <summary>Starts one zoom task; zooms called together each narrow at the full rate. None with reduced motion on.</summary>
+    public void ZoomCam()
+    {
+        if (Engine.Current?.Preferences.ReducedMotion == true) return;
+        StartTask(Zoom());
+    }
 
     IEnumerator<Wait> Zoom()
     {

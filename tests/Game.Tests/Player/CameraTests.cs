@@ -95,6 +95,24 @@ public class CameraTests
     }
 
     [Fact]
+    public void With_reduced_motion_the_finish_does_not_zoom()
+    {
+        using var h = new GameHarness();
+        Camera cam = null!;
+        h.Load(_ =>
+        {
+            var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            cam = o.AddComponent<Camera>();
+            cam.FieldOfView = 70;
+            o.AddComponent<MoveCamera>();
+        });
+        h.Engine.Preferences.ReducedMotion = true;
+        cam.GetComponent<MoveCamera>()!.ZoomCam();
+        h.Step(30);
+        Assert.Equal(70, cam.FieldOfView);
+    }
+
+    [Fact]
     public void Labels_face_the_camera_after_it_moved_this_frame_and_canvases_face_the_other_way()
     {
         using var h = new GameHarness();
