@@ -14,7 +14,7 @@ namespace Plantas.Shell;
 /// the first tap, the coin score, the win, loss and game-over panels and their analytics reports.
 /// Lives on the shell object, so it survives scene loads.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     public SceneObject? c_EndLevelWin;
     public SceneObject? c_EndLevelLose;
@@ -137,7 +137,8 @@ public sealed class UIManager : Component
     {
         Log.Line(s_TutorialLines[(_Flag ? 2 : 0) + (s_IsLevelOver ? 1 : 0)]);
         if (s_IsLevelOver || m_IsGameOver) return;
-        c_StartTutorial?.SetActive(_Flag);
+        if (_Flag) ShowPanel(c_StartTutorial);
+        else HidePanel(c_StartTutorial);
         s_IsPaused = _Flag;
     }
 
@@ -211,8 +212,8 @@ public sealed class UIManager : Component
         Sounds.Play(_IsWin ? Sound.Win : Sound.GameOver);
         if (_IsWin)
         {
-            if (c_EndLevelWin != null && !c_EndLevelWin.ActiveSelf) c_EndLevelWin.SetActive(true);
-            if (c_EndLevelLose != null && c_EndLevelLose.ActiveSelf) c_EndLevelLose.SetActive(false);
+            ShowPanel(c_EndLevelWin);
+            HidePanel(c_EndLevelLose);
             int troop = TroopSize();
             var save = SaveRef();
             Analytics.LevelFinish(true, troop, LevelText(save));
@@ -226,7 +227,7 @@ public sealed class UIManager : Component
         }
         else
         {
-            if (c_EndLevelLose != null && !c_EndLevelLose.ActiveSelf) c_EndLevelLose.SetActive(true);
+            ShowPanel(c_EndLevelLose);
             Log.Line("Finish Game: False: " + m_Score.ToString(CultureInfo.InvariantCulture));
         }
     }
@@ -246,14 +247,14 @@ public sealed class UIManager : Component
         Analytics.LevelFinish(false, TroopSize(), LevelText(SaveRef()));
         s_IsPaused = true;
         m_IsGameOver = true;
-        c_GameOver?.SetActive(true);
+        ShowPanel(c_GameOver);
     }
 
     /// <summary>Shows the win panel and hides the loss panel.</summary>
     public void SwitchToWin()
     {
-        c_EndLevelWin?.SetActive(true);
-        c_EndLevelLose?.SetActive(false);
+        ShowPanel(c_EndLevelWin);
+        HidePanel(c_EndLevelLose);
     }
 
     int TroopSize()
