@@ -1,24 +1,16 @@
 using System.Diagnostics;
 using Plantas.Platform.Rendering;
-using Plantas.Platform.Tests.RaylibBackend;
 using Plantas.Platform.Tests.Rendering;
 using Xunit.Abstractions;
 
-namespace Plantas.Tests.Window;
+namespace Plantas.Platform.Tests.RaylibBackend;
 
 /// <summary>
 /// The shipped level 1 in a real window (a child process under a virtual screen, 540 × 960): the
 /// praise popup and the end panels are on screen a few frames after they are shown, still growing.
 /// </summary>
-public class PanelScreenshotTests(ITestOutputHelper output, PanelScreenshotTests.Screen screen) : IClassFixture<PanelScreenshotTests.Screen>
+public class GamePanelWindowTests(ITestOutputHelper output, WindowSmokeTests.Screen screen) : IClassFixture<WindowSmokeTests.Screen>
 {
-    /// <summary>One virtual screen for the class.</summary>
-    public sealed class Screen : IDisposable
-    {
-        public readonly VirtualScreen Virtual = new();
-        public void Dispose() => Virtual.Dispose();
-    }
-
     readonly VirtualScreen _screen = screen.Virtual;
     readonly string _dir = Directory.CreateTempSubdirectory("plantas-panels-").FullName;
 
