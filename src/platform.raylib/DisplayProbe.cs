@@ -5,6 +5,8 @@ namespace Plantas.Platform.RaylibBackend;
 /// <summary>Whether a window can be opened: on Linux, whether the X or Wayland display answers.</summary>
 internal static partial class DisplayProbe
 {
+    static IntPtr s_probe;
+
     public static bool CanConnect()
     {
         if (!OperatingSystem.IsLinux()) return true;
@@ -15,7 +17,10 @@ internal static partial class DisplayProbe
         {
             var display = XOpenDisplay(null);
             if (display == IntPtr.Zero) return !string.IsNullOrEmpty(wayland);
-            XCloseDisplay(display);
+            // Kept open: closing it and letting the window open its own connection right after
+            // makes that one fail now and then on a busy machine (seen under Xvfb, about one start
+            // in three with every core loaded). One idle connection is the price.
+            s_probe = display;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -27,7 +32,4 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }
