@@ -52,7 +52,11 @@ public sealed class TweenUI : Component
     public void Move()
     {
         var rect = GetComponent<RectTransform>();
-        if (rect == null) return;
+        if (rect == null)
+        {
+            _tweenObject = default;
+            return;
+        }
         rect.AnchoredPosition = new Vector2(from.X, from.Y);
         _tweenObject = Tween.AnchoredPosition(rect, new Vector2(to.X, to.Y), duration);
     }
