@@ -22,6 +22,7 @@ public sealed class FeedbackManager : Component
     [Fixed] public float c_CoolTimer = 3;
 
     [NotCloned] internal TaskHandle? co;
+    [NotCloned] TweenUI? m_Showing;
 
     /// <summary>Shows a popup unless one was shown within the cool-down.</summary>
     public void TriggerFeedback()
@@ -31,12 +32,14 @@ public sealed class FeedbackManager : Component
         StartTask(ShowPopup());
     }
 
-    // Deactivation stops the cool-down task: without this the flag would stay set and the
-    // farmer would never be praised again.
+    // Deactivation stops both tasks: without this the flag would stay set, so the farmer would
+    // never be praised again, and the popup showing would stay up for good.
     protected override void OnDisable()
     {
         m_FeedbackPlayed = false;
         co = null;
+        if (m_Showing != null && m_Showing.IsAlive) m_Showing.Object.SetActive(false);
+        m_Showing = null;
     }
 
     IEnumerator<Wait> CoolDown()
@@ -52,8 +55,10 @@ public sealed class FeedbackManager : Component
         if (c_Feedbacks.Length == 0) yield break;
         var popup = c_Feedbacks[Rng.Range(0, c_Feedbacks.Length)];
         if (popup == null || !popup.IsAlive) yield break;
+        m_Showing = popup;
         popup.Object.SetActive(true);
         yield return Wait.Seconds(c_FeedbackLength);
         popup.Object.SetActive(false);
+        m_Showing = null;
     }
 }

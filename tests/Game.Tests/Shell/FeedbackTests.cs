@@ -138,4 +138,18 @@ public class FeedbackTests
         Assert.Equal(1, p.Showing);
         Assert.Null(volume.c_Controller); // the farmer has no straw controller
     }
+    [Fact]
+    public void A_farmer_hidden_while_praised_comes_back_without_the_popup_and_can_be_praised_again()
+    {
+        using var p = new Praise();
+        p.Manager.TriggerFeedback();
+        p.H.Step(10);
+        p.Manager.Object.SetActive(false); // its tasks stop with it, the cool-down's too
+        p.H.Step(5);
+        p.Manager.Object.SetActive(true);
+        p.H.Step();
+        Assert.Equal(0, p.Showing); // the popup it was showing did not come back with it
+        p.Manager.TriggerFeedback();
+        Assert.Equal(1, p.Showing);
+    }
 }
