@@ -31,17 +31,13 @@ public static class Setup
     {
         DesktopHaptics.Install(engine);
         HudSmoke.Register(engine);
+        LightProbe.Register(engine);
         var content = FindContent(options.ContentDir);
-        Assets.ContentRoot = content;
-        MaterialLibrary.Load(Path.Combine(content, "materials"));
+        engine.Assets.ContentRoot = content;
+        engine.Materials.Load(Path.Combine(content, "materials"));
         var project = ProjectSettings.Load(content);
-        project.ApplyLayers();
-        new SceneLoader(content, ComponentAssemblies).RegisterScenes(engine.Scenes, project.BuildOrder);
-        engine.Scenes.Register(DemoScene.Name, () => DemoScene.Build);
-        engine.Scenes.Register(DemoScene.LightProbeName, () => DemoScene.BuildLightProbe);
-        // Until the shell's boot scene file exists, the boot scene is the drawing demo.
-        if (!engine.Scenes.Has("Scene0"))
-            engine.Scenes.Register("Scene0", () => DemoScene.Build);
+        project.ApplyLayers(engine.Layers);
+        new SceneLoader(content, ComponentAssemblies, engine.Layers, engine.Assets).RegisterScenes(engine.Scenes, project.BuildOrder);
         if (!options.Headless && IsDevelopment(content))
             engine.AddModule(new SceneReloadModule(engine));
     }
@@ -78,12 +74,15 @@ public static class Setup
     public static int Validate(string? dir, TextWriter output)
     {
         var content = FindContent(dir);
-        try { MaterialLibrary.Load(Path.Combine(content, "materials")); }
+        var assets = new Assets();
+        var materials = new MaterialLibrary();
+        try { materials.Load(Path.Combine(content, "materials")); }
         catch (Exception e) when (e is FormatException or IOException or InvalidDataException or ArgumentException)
         {
             output.WriteLine($"materials: {e.Message}");
             return 1;
         }
-        return ContentValidator.Validate(content, ComponentAssemblies, output);
+        materials.RegisterResolvers(assets);
+        return ContentValidator.Validate(content, ComponentAssemblies, assets, output);
     }
 }

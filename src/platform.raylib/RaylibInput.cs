@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Plantas.Platform.Input;
 using Raylib_cs;
@@ -12,7 +13,7 @@ namespace Plantas.Platform.RaylibBackend;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    static readonly KeyboardKey[] s_keys = BuildKeyMap();
+    static readonly ImmutableArray<KeyboardKey> s_keys = BuildKeyMap();
 
     public void Poll(InputState state)
     {
@@ -52,7 +53,7 @@ public sealed class RaylibInput : IInputSource
     internal static Vector2 Stick(float axisX, float axisY) => new(axisX, -axisY);
 
     /// <summary>Raylib's key for each of ours, indexed by <see cref="Key"/>.</summary>
-    internal static KeyboardKey[] BuildKeyMap()
+    internal static ImmutableArray<KeyboardKey> BuildKeyMap()
     {
         var map = new KeyboardKey[(int)Key.F12 + 1];
         for (var k = Key.A; k <= Key.Z; k++) map[(int)k] = KeyboardKey.A + (k - Key.A);
@@ -77,6 +78,6 @@ public sealed class RaylibInput : IInputSource
         map[(int)Key.Equal] = KeyboardKey.Equal;
         map[(int)Key.KeypadPlus] = KeyboardKey.KpAdd;
         map[(int)Key.KeypadMinus] = KeyboardKey.KpSubtract;
-        return map;
+        return [.. map];
     }
 }

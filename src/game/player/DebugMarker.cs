@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 
@@ -18,7 +19,7 @@ static class DebugMarker
         sphere.Transform.LocalScale = new Vector3(_Scale);
         var renderer = sphere.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
-        renderer.SharedMaterial = MaterialLibrary.GetOrCreate("debug-sphere-" + _Color.ToHex(), _Color, ShaderVariant.Unlit);
+        renderer.SharedMaterial = Engine.Current!.Materials.GetOrCreate("debug-sphere-" + _Color.ToHex(), _Color, ShaderVariant.Unlit);
         sphere.AddComponent<SphereCollider>().Enabled = false;
         return sphere;
     }

@@ -19,6 +19,6 @@ public sealed class Grounded : Component, ICollisionEnter
     public void OnCollisionEnter(Collision _Collision)
     {
         // The layer of the other object, not its tag.
-        if (_Collision.Object.Layer == Layers.NameToLayer("Floor")) s_OnGrounded.Value?.Invoke();
+        if (_Collision.Object.Layer == Layers.Current.NameToLayer("Floor")) s_OnGrounded.Value?.Invoke();
     }
 }

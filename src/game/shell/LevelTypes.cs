@@ -21,7 +21,7 @@ public static class LevelTypes
     /// <summary>The type of scene <paramref name="scene"/> in the current content folder.</summary>
     public static string Of(string scene)
     {
-        var types = Load(Assets.ContentRoot);
+        var types = Load(Assets.Current.ContentRoot);
         return types.TryGetValue(scene, out var t) ? t : Farm;
     }
 

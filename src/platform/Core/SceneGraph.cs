@@ -9,7 +9,7 @@ namespace Plantas.Platform.Core;
 /// </summary>
 public sealed partial class SceneGraph
 {
-    static readonly Dictionary<Type, Lifecycle> s_hooks = new();
+    static readonly ProcessCache<Type, Lifecycle> s_hooks = new(FindHooks);
     static readonly Predicate<Component> s_isDestroyed = c => c.Destroyed;
     static readonly Predicate<SceneObject> s_objDestroyed = o => o.Destroyed;
 
@@ -56,19 +56,16 @@ public sealed partial class SceneGraph
         if (c.Enabled) Enable(c);
     }
 
-    static Lifecycle HooksOf(Type t)
+    static Lifecycle HooksOf(Type t) => s_hooks[t];
+
+    static Lifecycle FindHooks(Type t)
     {
-        lock (s_hooks)
-        {
-            if (s_hooks.TryGetValue(t, out var h)) return h;
-            h = Lifecycle.None;
-            if (Overrides(t, nameof(Component.OnUpdate))) h |= Lifecycle.Update;
-            if (Overrides(t, nameof(Component.OnLateUpdate))) h |= Lifecycle.LateUpdate;
-            if (Overrides(t, nameof(Component.OnFixedUpdate))) h |= Lifecycle.FixedUpdate;
-            if (Overrides(t, nameof(Component.OnStart))) h |= Lifecycle.Start;
-            s_hooks[t] = h;
-            return h;
-        }
+        var h = Lifecycle.None;
+        if (Overrides(t, nameof(Component.OnUpdate))) h |= Lifecycle.Update;
+        if (Overrides(t, nameof(Component.OnLateUpdate))) h |= Lifecycle.LateUpdate;
+        if (Overrides(t, nameof(Component.OnFixedUpdate))) h |= Lifecycle.FixedUpdate;
+        if (Overrides(t, nameof(Component.OnStart))) h |= Lifecycle.Start;
+        return h;
     }
 
     static bool Overrides(Type t, string name) =>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Plantas.Platform.Core;
 using Plantas.Platform.Scenes;
 
 namespace Plantas.Platform.Data;
@@ -10,17 +11,19 @@ namespace Plantas.Platform.Data;
 public static class ContentValidator
 {
     /// <summary>0 when everything loads, 1 when anything is refused.</summary>
-    public static int Validate(string contentRoot, IEnumerable<Assembly> assemblies, TextWriter output)
+    /// <param name="assets">The assets files may name (the game's materials and meshes).</param>
+    public static int Validate(string contentRoot, IEnumerable<Assembly> assemblies, Assets assets, TextWriter output)
     {
         var problems = new List<string>();
         int files = 0;
+        var layers = new Layers();
         try
         {
-            ProjectSettings.Load(contentRoot).ApplyLayers();
+            ProjectSettings.Load(contentRoot).ApplyLayers(layers);
             files++;
         }
         catch (SceneDataException e) { problems.Add(e.Message); }
-        var loader = new SceneLoader(contentRoot, assemblies);
+        var loader = new SceneLoader(contentRoot, assemblies, layers, assets);
         foreach (var (dir, template) in new[] { ("scenes", false), ("templates", true) })
         {
             var full = Path.Combine(loader.ContentRoot, dir);

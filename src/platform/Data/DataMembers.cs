@@ -23,30 +23,28 @@ internal sealed class DataMember
 /// <summary>The members of component and data types by code name, looked up once per type.</summary>
 internal static class DataMembers
 {
-    static readonly Dictionary<Type, Dictionary<string, DataMember>> s_cache = new();
+    static readonly ProcessCache<Type, Dictionary<string, DataMember>> s_cache = new(Find);
 
-    public static Dictionary<string, DataMember> Of(Type type)
+    public static Dictionary<string, DataMember> Of(Type type) => s_cache[type];
+
+    static Dictionary<string, DataMember> Find(Type type)
     {
-        lock (s_cache)
+        var members = new Dictionary<string, DataMember>(StringComparer.Ordinal);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component) && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
         {
-            if (s_cache.TryGetValue(type, out var found)) return found;
-            var members = new Dictionary<string, DataMember>(StringComparer.Ordinal);
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            for (var t = type; t != null && t != typeof(Component) && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+            foreach (var f in t.GetFields(flags))
             {
-                foreach (var f in t.GetFields(flags))
-                {
-                    if (f.Name.Contains('<') || members.ContainsKey(f.Name)) continue;
-                    members[f.Name] = new DataMember { Name = f.Name, Type = f.FieldType, Info = f, Refusal = Refusal(f, f.FieldType, f.IsInitOnly, writable: true) };
-                }
-                foreach (var p in t.GetProperties(flags))
-                {
-                    if (p.GetIndexParameters().Length > 0 || members.ContainsKey(p.Name)) continue;
-                    members[p.Name] = new DataMember { Name = p.Name, Type = p.PropertyType, Info = p, Refusal = Refusal(p, p.PropertyType, false, p.SetMethod != null) };
-                }
+                if (f.Name.Contains('<') || members.ContainsKey(f.Name)) continue;
+                members[f.Name] = new DataMember { Name = f.Name, Type = f.FieldType, Info = f, Refusal = Refusal(f, f.FieldType, f.IsInitOnly, writable: true) };
             }
-            return s_cache[type] = members;
+            foreach (var p in t.GetProperties(flags))
+            {
+                if (p.GetIndexParameters().Length > 0 || members.ContainsKey(p.Name)) continue;
+                members[p.Name] = new DataMember { Name = p.Name, Type = p.PropertyType, Info = p, Refusal = Refusal(p, p.PropertyType, false, p.SetMethod != null) };
+            }
         }
+        return members;
     }
 
     static string? Refusal(MemberInfo m, Type type, bool readOnly, bool writable)

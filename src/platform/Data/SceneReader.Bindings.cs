@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Reflection;
 using Plantas.Platform.Core;
 
@@ -5,7 +6,7 @@ namespace Plantas.Platform.Data;
 
 internal sealed partial class SceneReader
 {
-    static readonly string[] s_bindingKeys = { "from", "event", "to", "call", "arg" };
+    static readonly ImmutableArray<string> s_bindingKeys = ["from", "event", "to", "call", "arg"];
 
     void Bindings(JNode? list, Scope scope, ObjectEntry owner)
     {
@@ -136,31 +137,19 @@ internal sealed partial class SceneReader
     static bool Passes(Type eventArg, Type parameter) =>
         parameter == eventArg || (!eventArg.IsValueType && parameter.IsAssignableFrom(eventArg));
 
-    static readonly Dictionary<Type, MethodInfo[]> s_operations = new();
-    static readonly Dictionary<(MemberInfo, MethodInfo, bool, string), BindingPlan> s_plans = new();
-
     /// <summary>The operations a binding may call: the public methods a component type adds to Component.</summary>
-    static MethodInfo[] Operations(Type t)
-    {
-        lock (s_operations)
-        {
-            if (s_operations.TryGetValue(t, out var found)) return found;
-            return s_operations[t] = t.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-                .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object)
-                    && !m.GetParameters().Any(p => p.ParameterType.IsByRef))
-                .ToArray();
-        }
-    }
+    static readonly ProcessCache<Type, MethodInfo[]> s_operations = new(t =>
+        t.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object)
+                && !m.GetParameters().Any(p => p.ParameterType.IsByRef))
+            .ToArray());
 
     /// <summary>Plans hold no per-object state, so one serves every binding of the same shape.</summary>
-    static BindingPlan Plan(DataMember signal, MethodInfo method, bool constant, string label)
-    {
-        lock (s_plans)
-        {
-            var key = (signal.Info, method, constant, label);
-            if (!s_plans.TryGetValue(key, out var plan))
-                s_plans[key] = plan = new BindingPlan(signal.Info, signal.Type, method, constant, label);
-            return plan;
-        }
-    }
+    static readonly ProcessCache<(MemberInfo Signal, Type SignalType, MethodInfo Method, bool Constant, string Label), BindingPlan> s_plans =
+        new(k => new BindingPlan(k.Signal, k.SignalType, k.Method, k.Constant, k.Label));
+
+    static MethodInfo[] Operations(Type t) => s_operations[t];
+
+    static BindingPlan Plan(DataMember signal, MethodInfo method, bool constant, string label) =>
+        s_plans[(signal.Info, signal.Type, method, constant, label)];
 }

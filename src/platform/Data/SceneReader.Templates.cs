@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 
@@ -18,8 +19,8 @@ internal sealed class GridOverrides
 
 internal sealed partial class SceneReader
 {
-    static readonly string[] s_overrideKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "grid" };
-    static readonly string[] s_gridKeys = { "columns", "rows", "spacing", "centered", "child" };
+    static readonly ImmutableArray<string> s_overrideKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "grid"];
+    static readonly ImmutableArray<string> s_gridKeys = ["columns", "rows", "spacing", "centered", "child"];
 
     /// <summary>
     /// Places a template: its objects are expanded afresh for this placement (with their own ids),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Plantas.Platform.Core;
@@ -12,9 +13,9 @@ namespace Plantas.Platform.Data;
 /// </summary>
 internal sealed partial class SceneReader
 {
-    static readonly string[] s_objectKeys = { "name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "grid", "bindings" };
-    static readonly string[] s_placementKeys = { "template", "name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "bindings", "overrides" };
-    static readonly string[] s_sceneKeys = { "objects", "bindings" };
+    static readonly ImmutableArray<string> s_objectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "grid", "bindings"];
+    static readonly ImmutableArray<string> s_placementKeys = ["template", "name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "bindings", "overrides"];
+    static readonly ImmutableArray<string> s_sceneKeys = ["objects", "bindings"];
     const int MaxGridCells = 10000;
 
     readonly string _root;
@@ -25,11 +26,14 @@ internal sealed partial class SceneReader
     readonly ValueReader _values;
     readonly List<PendingBinding> _bindings = new();
 
-    public SceneReader(string contentRoot, ComponentTypes types)
+    readonly Layers _layers;
+
+    public SceneReader(string contentRoot, ComponentTypes types, Layers layers, Assets assets)
     {
         _root = Path.GetFullPath(contentRoot);
         _types = types;
-        _values = new ValueReader(TemplatePlan);
+        _layers = layers;
+        _values = new ValueReader(TemplatePlan, layers, assets);
     }
 
     public Problems Problems { get; } = new();
@@ -224,8 +228,8 @@ internal sealed partial class SceneReader
         if (e["tag"] is { } tag && Str(tag, entry) is { } t) entry.Tag = t;
         if (e["layer"] is { } layer && Str(layer, entry) is { } ln)
         {
-            int l = Layers.NameToLayer(ln);
-            if (l < 0) Problems.Add(layer, entry.Path, $"unknown layer \"{ln}\"{Suggest.Hint(ln, LayerNames(), "\"")}");
+            int l = _layers.NameToLayer(ln);
+            if (l < 0) Problems.Add(layer, entry.Path, $"unknown layer \"{ln}\"{Suggest.Hint(ln, _layers.Names, "\"")}");
             else entry.Layer = l;
         }
         if (e["active"] is { } active)
@@ -296,7 +300,7 @@ internal sealed partial class SceneReader
 
     // ---- small readers ----
 
-    void CheckKeys(JNode e, string[] allowed, string path)
+    void CheckKeys(JNode e, ImmutableArray<string> allowed, string path)
     {
         foreach (var p in e.Props!)
             if (!allowed.Contains(p.Key))
@@ -322,10 +326,4 @@ internal sealed partial class SceneReader
     static float F(JNode n) => float.Parse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     static string Join(string a, string b) => a.Length == 0 ? b : a + "/" + b;
-
-    static IEnumerable<string> LayerNames()
-    {
-        for (int i = 0; i < 32; i++)
-            if (Layers.LayerToName(i).Length > 0) yield return Layers.LayerToName(i);
-    }
 }

@@ -12,9 +12,9 @@ internal readonly record struct ValueError(JNode At, string Text);
 /// Turns written values into checked values of a member's declared type. References are looked up
 /// among the objects of the file; template references load (and check) the template file.
 /// </summary>
-internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)> templates)
+internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)> templates, Layers layers, Assets assets)
 {
-    static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
+    static CultureInfo Inv => CultureInfo.InvariantCulture;
 
     public Val? Read(JNode n, Type t, Scope scope, ObjectEntry owner, out ValueError error)
     {
@@ -30,15 +30,15 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
                 bad = "needs true or false";
                 break;
             case TypeCode.Int32 or TypeCode.Int64 or TypeCode.Int16 or TypeCode.Byte or TypeCode.UInt32 or TypeCode.UInt16 or TypeCode.UInt64 or TypeCode.SByte when !t.IsEnum:
-                if (n.Kind == JKind.Number && decimal.TryParse(n.Text, NumberStyles.Float, s_inv, out var dec) && decimal.Truncate(dec) == dec)
+                if (n.Kind == JKind.Number && decimal.TryParse(n.Text, NumberStyles.Float, Inv, out var dec) && decimal.Truncate(dec) == dec)
                 {
-                    try { return new ConstVal(Convert.ChangeType(dec, t, s_inv)); }
+                    try { return new ConstVal(Convert.ChangeType(dec, t, Inv)); }
                     catch (OverflowException) { bad = $"{n.Text} is out of range for {Describe(t)}"; break; }
                 }
                 bad = "needs a whole number";
                 break;
             case TypeCode.Single or TypeCode.Double:
-                if (n.Kind == JKind.Number && double.TryParse(n.Text, NumberStyles.Float, s_inv, out var d))
+                if (n.Kind == JKind.Number && double.TryParse(n.Text, NumberStyles.Float, Inv, out var d))
                     return new ConstVal(t == typeof(float) ? (object)(float)d : d);
                 bad = "needs a number";
                 break;
@@ -80,8 +80,8 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             uint mask = 0;
             foreach (var item in n.Items!)
             {
-                int layer = item.Kind == JKind.String ? Layers.NameToLayer(item.Text!) : -1;
-                if (layer < 0) return Fail(item, $"unknown layer {item.Describe()}{Suggest.Hint(item.Text ?? "", LayerNames(), "\"")}", out error);
+                int layer = item.Kind == JKind.String ? layers.NameToLayer(item.Text!) : -1;
+                if (layer < 0) return Fail(item, $"unknown layer {item.Describe()}{Suggest.Hint(item.Text ?? "", layers.Names, "\"")}", out error);
                 mask |= 1u << layer;
             }
             return new ConstVal(new LayerMask(mask));
@@ -99,8 +99,8 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         {
             if (n.Kind == JKind.Null) return new ConstVal(null);
             if (n.Kind != JKind.String) return Fail(n, $"needs the name of a {t.Name}", out error);
-            if (!Assets.CanResolve(t)) return Fail(n, $"{t.Name} assets cannot be named in files here (no resolver)", out error);
-            var asset = Assets.Get(t, n.Text!);
+            if (!assets.CanResolve(t)) return Fail(n, $"{t.Name} assets cannot be named in files here (no resolver)", out error);
+            var asset = assets.Get(t, n.Text!);
             return asset != null ? new ConstVal(asset) : Fail(n, $"no {t.Name} named \"{n.Text}\"", out error);
         }
         if (IsPlainData(t))
@@ -291,7 +291,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         for (int i = 0; i < values.Length; i++)
         {
             var item = n.Items[i];
-            if (item.Kind != JKind.Number || !float.TryParse(item.Text, NumberStyles.Float, s_inv, out values[i])) return false;
+            if (item.Kind != JKind.Number || !float.TryParse(item.Text, NumberStyles.Float, Inv, out values[i])) return false;
         }
         return true;
     }
@@ -322,12 +322,6 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         && (t.IsValueType || t.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) != null)
         && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) && t.Namespace?.StartsWith("System") != true
         && !DataMembers.IsSignal(t);
-
-    static IEnumerable<string> LayerNames()
-    {
-        for (int i = 0; i < 32; i++)
-            if (Layers.LayerToName(i).Length > 0) yield return Layers.LayerToName(i);
-    }
 
     public static string Describe(Type t) => t == typeof(int) ? "int" : t == typeof(float) ? "float" : t == typeof(long) ? "long" : t.Name;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Plantas.Platform.Core;
@@ -27,12 +28,13 @@ public sealed record ScriptLine(int LineNumber, long Frame, string Verb, string[
 /// </summary>
 public sealed class InputScript : IInputSource
 {
-    static readonly Dictionary<string, int> s_arity = new()
-    {
-        ["pointer"] = -1, ["touches"] = 1, ["key"] = 2, ["joystick"] = 2, ["pinch"] = 1, ["jump"] = 0,
-        ["gamepad"] = 2, ["focus"] = 1, ["window"] = 4,
-        ["click"] = 1, ["call"] = -2, ["timescale"] = 1, ["dump"] = 1, ["screenshot"] = 1,
-    };
+    // How many words follow each action (−1: "down X Y" or "up", −2: at least two).
+    static readonly ImmutableArray<(string Verb, int Arity)> s_actions =
+    [
+        ("pointer", -1), ("touches", 1), ("key", 2), ("joystick", 2), ("pinch", 1), ("jump", 0),
+        ("gamepad", 2), ("focus", 1), ("window", 4),
+        ("click", 1), ("call", -2), ("timescale", 1), ("dump", 1), ("screenshot", 1),
+    ];
 
     readonly List<ScriptLine> _lines;
     readonly string _file;
@@ -81,8 +83,9 @@ public sealed class InputScript : IInputSource
             lastFrame = frame;
             var verb = parts[2];
             var args = parts[3..];
-            if (!s_arity.TryGetValue(verb, out var arity))
-                throw new ScriptException(file, n, $"unknown action \"{verb}\" (known: {string.Join(", ", s_arity.Keys)})");
+            var (known, arity) = s_actions.FirstOrDefault(a => a.Verb == verb);
+            if (known == null)
+                throw new ScriptException(file, n, $"unknown action \"{verb}\" (known: {string.Join(", ", s_actions.Select(a => a.Verb))})");
             Check(file, n, verb, args, arity);
             lines.Add(new ScriptLine(n, frame, verb, args, line));
         }

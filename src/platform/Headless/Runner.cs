@@ -25,15 +25,23 @@ public static class Runner
     /// <summary>
     /// Opens the boot scene (the first of the build order). A --scene of the build order starts as in
     /// play, behind the boot scene's shell: the boot scene opens and its first level load is turned
-    /// into that scene. Any other scene (a demo, a test scene) opens alone.
+    /// into that scene. Any other scene (a demo, a test scene) opens alone, and so does a level when
+    /// there is no boot scene. Without --scene, a missing boot scene ends the run with an error.
     /// </summary>
     static void StartScene(Engine engine, string? scene)
     {
         var order = engine.Scenes.BuildOrder;
-        var boot = order.Count > 0 ? order[0] : "Scene0";
-        if (scene == null || scene == boot || !engine.Scenes.Has(boot) || engine.Scenes.BuildIndexOf(scene) < 0)
+        var boot = order.Count > 0 ? order[0] : null;
+        if (scene == null)
         {
-            engine.Scenes.LoadNow(scene ?? boot);
+            if (boot == null) throw new SceneDataException("Nothing to start: the build order is empty and no --scene was given.");
+            if (!engine.Scenes.Has(boot)) throw new SceneDataException($"The boot scene \"{boot}\" (the first of the build order) does not exist.");
+            engine.Scenes.LoadNow(boot);
+            return;
+        }
+        if (boot == null || scene == boot || !engine.Scenes.Has(boot) || engine.Scenes.BuildIndexOf(scene) < 0)
+        {
+            engine.Scenes.LoadNow(scene);
             return;
         }
         engine.Scenes.RedirectNextLoad(scene);

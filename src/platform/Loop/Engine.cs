@@ -50,6 +50,7 @@ public sealed class Engine : IDisposable
     readonly List<IInputSource> _inputSources = new();
     readonly bool _stopOnError;
     ExceptionDispatchInfo? _pendingError;
+    long _lastId;
 
     public Engine(EngineOptions? options = null)
     {
@@ -74,6 +75,7 @@ public sealed class Engine : IDisposable
             Analytics.SinkPath = System.IO.Path.Combine(DataDir, "analytics.jsonl");
         }
         Settings = new SettingsStore(DataDir == null ? null : System.IO.Path.Combine(DataDir, "settings.json"), Log.Warning);
+        Materials.RegisterResolvers(Assets);
         Preferences = Preferences.Load(DataDir == null ? null : System.IO.Path.Combine(DataDir, Preferences.FileName), Log.Warning);
         MoveLegacyPreferences();
         Audio = new AudioService(this);
@@ -100,6 +102,9 @@ public sealed class Engine : IDisposable
     /// <summary>The engine of this thread.</summary>
     public static Engine? Current => s_current;
 
+    /// <summary>The engine of this thread, for static-looking APIs that need one.</summary>
+    public static Engine Running => s_current ?? throw new InvalidOperationException("No engine is running.");
+
     public GameTime Time { get; }
     public SceneGraph World { get; }
     public TaskScheduler Tasks { get; }
@@ -111,6 +116,18 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
     public AnalyticsService Analytics { get; }
     public HapticsService Haptics { get; }
+
+    /// <summary>The named layers and their collision matrix.</summary>
+    public Layers Layers { get; } = new();
+
+    /// <summary>How scene files find materials, meshes and other assets by name.</summary>
+    public Assets Assets { get; } = new();
+
+    /// <summary>What the renderer draws: the enabled cameras, renderers, lights and effects.</summary>
+    public RenderLists RenderLists { get; } = new();
+
+    /// <summary>The materials scene files and code name (content/materials once the game loads them).</summary>
+    public MaterialLibrary Materials { get; } = new();
 
     /// <summary>The player's volumes, feedback, motion and window preferences (preferences.json).</summary>
     public Preferences Preferences { get; }
@@ -146,6 +163,16 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>The module of type <typeparamref name="T"/>, made by <paramref name="make"/> and added on first use.</summary>
+    public T GetOrAddModule<T>(Func<Engine, T> make) where T : class, IEngineModule
+    {
+        var m = GetModule<T>();
+        if (m != null) return m;
+        m = make(this);
+        AddModule(m);
+        return m;
+    }
+
     public void AddInputSource(IInputSource source) => _inputSources.Add(source);
 
     /// <summary>What the window draws over the 3D scene, in <see cref="IOverlay.Order"/>.</summary>
@@ -173,6 +200,9 @@ public sealed class Engine : IDisposable
             catch (Exception e) { ReportException(e, overlays[i]); }
         }
     }
+
+    /// <summary>A number no earlier call gave: objects and colliders are ordered by it, the same in every run.</summary>
+    internal long NewId() => ++_lastId;
 
     /// <summary>The game asked to end the run (a menu's Quit); the runner stops after this frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -11,7 +11,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { if (_radius == value) return; _radius = value; Changed(); }
+        set => Set(ref _radius, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)

@@ -12,7 +12,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => _size;
-        set { if (_size == value) return; _size = value; Changed(); }
+        set => Set(ref _size, value);
     }
 
     internal override Shape CreateShape(Vector3 scale, Vector2 center, float angle)

@@ -12,7 +12,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set { if (_radius == value) return; _radius = value; Changed(); }
+        set => Set(ref _radius, value);
     }
 
     internal override Shape CreateShape(Vector3 scale, Vector2 center, float angle)

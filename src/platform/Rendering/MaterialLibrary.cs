@@ -3,57 +3,48 @@ using Plantas.Platform.Data;
 namespace Plantas.Platform.Rendering;
 
 /// <summary>
-/// The materials of a content folder (content/materials/*.json), read once and shared, plus the
-/// ones registered from code. Registers the resolvers that let scene files name materials and meshes.
+/// The materials of one engine: those of a content folder (content/materials/*.json, each read on
+/// first use and then shared) plus the ones registered from code.
 /// </summary>
-public static class MaterialLibrary
+public sealed class MaterialLibrary
 {
-    static readonly Dictionary<string, Material> s_materials = new(StringComparer.Ordinal);
-    static string? s_folder;
+    readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    string? _folder;
 
-    /// <summary>Reads every material file under <paramref name="materialsFolder"/> and makes
-    /// <see cref="Assets"/> resolve materials and meshes by name. A bad file throws, naming it.</summary>
-    public static void Load(string materialsFolder)
+    /// <summary>Reads every material file under <paramref name="materialsFolder"/>, which later
+    /// names are looked up in too. A bad file throws, naming it.</summary>
+    public void Load(string materialsFolder)
     {
-        lock (s_materials)
+        _folder = materialsFolder;
+        if (!Directory.Exists(materialsFolder)) return;
+        foreach (var file in Directory.GetFiles(materialsFolder, "*.json").Order(StringComparer.Ordinal))
         {
-            s_folder = materialsFolder;
-            if (Directory.Exists(materialsFolder))
-                foreach (var file in Directory.GetFiles(materialsFolder, "*.json").Order(StringComparer.Ordinal))
-                {
-                    var name = Path.GetFileNameWithoutExtension(file);
-                    s_materials[name] = Material.Parse(name, File.ReadAllText(file));
-                }
+            var name = Path.GetFileNameWithoutExtension(file);
+            _materials[name] = Material.Parse(name, File.ReadAllText(file));
         }
-        RegisterResolvers();
     }
 
-    public static void RegisterResolvers()
+    /// <summary>Makes <paramref name="assets"/> resolve materials (from here) and meshes (the built-in shapes) by name.</summary>
+    public void RegisterResolvers(Assets assets)
     {
-        Assets.AddResolver<Material>(Get);
-        Assets.AddResolver<Mesh>(Mesh.Named);
+        assets.AddResolver<Material>(Get);
+        assets.AddResolver<Mesh>(Mesh.Named);
     }
 
-    public static void Register(Material material)
-    {
-        lock (s_materials) s_materials[material.Name] = material;
-    }
+    public void Register(Material material) => _materials[material.Name] = material;
 
     /// <summary>A material by name, or null when no file or code defines it.</summary>
-    public static Material? Get(string name)
+    public Material? Get(string name)
     {
-        lock (s_materials)
-        {
-            if (s_materials.TryGetValue(name, out var m)) return m;
-            if (s_folder == null) return null;
-            var file = ContentPath.Under(s_folder, name, ".json");
-            if (file == null || !File.Exists(file)) return null;
-            return s_materials[name] = Material.Parse(name, File.ReadAllText(file));
-        }
+        if (_materials.TryGetValue(name, out var m)) return m;
+        if (_folder == null) return null;
+        var file = ContentPath.Under(_folder, name, ".json");
+        if (file == null || !File.Exists(file)) return null;
+        return _materials[name] = Material.Parse(name, File.ReadAllText(file));
     }
 
-    /// <summary>A material by name, made from a colour when no file defines it (demo scenes and tools).</summary>
-    public static Material GetOrCreate(string name, Color color, ShaderVariant shader = ShaderVariant.Lit)
+    /// <summary>A material by name, made from a colour when no file defines it (tools and debug views).</summary>
+    public Material GetOrCreate(string name, Color color, ShaderVariant shader = ShaderVariant.Lit)
     {
         var m = Get(name);
         if (m != null) return m;

@@ -10,7 +10,7 @@ namespace Plantas.Platform.Rendering;
 /// </summary>
 public sealed class Mesh : IAsset
 {
-    static readonly Dictionary<string, Mesh> s_named = new(StringComparer.Ordinal);
+    static readonly ProcessCache<string, Mesh?> s_builtIn = new(Build, StringComparer.Ordinal);
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, ushort[] indices, Color[]? colors = null)
     {
@@ -44,37 +44,24 @@ public sealed class Mesh : IAsset
     public static Mesh Primitive(PrimitiveShape shape) => Named(shape.ToString().ToLowerInvariant())!;
 
     /// <summary>
-    /// A mesh by name: a built-in shape ("cube", "sphere", "cylinder", "capsule", "cone", "plane",
-    /// "torus", "disc", "quad") or one registered with <see cref="Register"/>; null when unknown.
+    /// A built-in shape by name ("cube", "sphere", "cylinder", "capsule", "cone", "plane", "torus",
+    /// "disc", "quad"); null when unknown. Built once per process and shared: never change one.
     /// </summary>
-    public static Mesh? Named(string name)
-    {
-        lock (s_named)
-        {
-            if (s_named.TryGetValue(name, out var m)) return m;
-            m = name switch
-            {
-                "cube" => MeshBuilder.Cube(),
-                "sphere" => MeshBuilder.Sphere(),
-                "cylinder" => MeshBuilder.Cylinder(),
-                "capsule" => MeshBuilder.Capsule(),
-                "cone" => MeshBuilder.Cone(),
-                "plane" => MeshBuilder.Plane(),
-                "torus" => MeshBuilder.Torus(),
-                "disc" => MeshBuilder.Disc(),
-                "quad" => MeshBuilder.Quad(),
-                _ => null,
-            };
-            if (m != null) s_named[name] = m;
-            return m;
-        }
-    }
+    public static Mesh? Named(string name) => s_builtIn[name];
 
-    /// <summary>Makes a mesh built in code findable by name (scene files name props this way).</summary>
-    public static void Register(Mesh mesh)
+    static Mesh? Build(string name) => name switch
     {
-        lock (s_named) s_named[mesh.Name] = mesh;
-    }
+        "cube" => MeshBuilder.Cube(),
+        "sphere" => MeshBuilder.Sphere(),
+        "cylinder" => MeshBuilder.Cylinder(),
+        "capsule" => MeshBuilder.Capsule(),
+        "cone" => MeshBuilder.Cone(),
+        "plane" => MeshBuilder.Plane(),
+        "torus" => MeshBuilder.Torus(),
+        "disc" => MeshBuilder.Disc(),
+        "quad" => MeshBuilder.Quad(),
+        _ => null,
+    };
 
     public override string ToString() => $"Mesh {Name} ({Vertices.Length} vertices)";
 }

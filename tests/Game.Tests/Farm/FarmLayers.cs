@@ -11,7 +11,7 @@ public static class FarmLayers
     public const int Field = 12;
     public const int FieldTrigger = 13;
 
-    public static void Configure()
+    public static void Configure(Layers layers)
     {
         var names = new string[32];
         Array.Fill(names, "");
@@ -22,15 +22,15 @@ public static class FarmLayers
         names[Player] = "Player";
         names[Field] = "Field";
         names[FieldTrigger] = "FieldTrigger";
-        Layers.Configure(names);
+        layers.Configure(names);
         // As the project settings have it: squares touch nothing, a field's volume hears only the
         // farmer, and the troop walks through the farmer.
         for (int l = 0; l < 32; l++)
         {
-            Layers.SetCollision(Field, l, false);
-            if (l != Player) Layers.SetCollision(FieldTrigger, l, false);
+            layers.SetCollision(Field, l, false);
+            if (l != Player) layers.SetCollision(FieldTrigger, l, false);
         }
-        Layers.SetCollision(Planta, Player, false);
-        Layers.SetCollision(Planta, Planta, false);
+        layers.SetCollision(Planta, Player, false);
+        layers.SetCollision(Planta, Planta, false);
     }
 }

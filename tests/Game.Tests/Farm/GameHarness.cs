@@ -11,10 +11,9 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(ulong seed = 1)
     {
-        Layers.Reset();
-        FarmLayers.Configure();
         ShellGame.ResetStatics();
         Engine = new Engine(new EngineOptions { Seed = seed });
+        FarmLayers.Configure(Engine.Layers);
         Engine.Trace.Keep = true;
     }
 

@@ -58,7 +58,6 @@ public sealed class ShellGame : IDisposable
 
     public ShellGame(Action<SettingsStore>? storedBefore = null)
     {
-        Layers.Reset();
         ResetStatics();
 
         _dir = Directory.CreateTempSubdirectory("plantas-shell-");

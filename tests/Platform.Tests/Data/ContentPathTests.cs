@@ -42,8 +42,9 @@ public class ContentPathTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "materials"));
             File.WriteAllText(Path.Combine(dir, "secret.json"), """{ "_Color": "#FF0000" }""");
-            MaterialLibrary.Load(Path.Combine(dir, "materials"));
-            Assert.Null(MaterialLibrary.Get("../secret"));
+            var materials = new MaterialLibrary();
+            materials.Load(Path.Combine(dir, "materials"));
+            Assert.Null(materials.Get("../secret"));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -87,11 +87,15 @@ public sealed class TempContent : IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
                 File.Copy(f, dest);
             }
-        Loader = new SceneLoader(Root, new[] { typeof(Crop).Assembly });
         Assets.AddResolver(name => name is "Wood" or "WetSoil" ? new TestMaterial(name) : null);
+        Loader = new SceneLoader(Root, new[] { typeof(Crop).Assembly }, Layers, Assets);
     }
 
     public string Root { get; }
+
+    /// <summary>The layers and assets the fixture files may name, whichever engine loads them.</summary>
+    public Layers Layers { get; } = TestLayers.Name(new Layers());
+    public Assets Assets { get; } = new();
     public SceneLoader Loader { get; }
 
     public string Write(string relative, string text)

@@ -103,4 +103,32 @@ public class InputScriptTests
         Assert.Equal(3, doc.GetProperty("settings").GetProperty("levelKey").GetInt32());
         Assert.True(doc.GetProperty("statics").ValueKind == JsonValueKind.Object);
     }
+
+    sealed class Keeper : Component
+    {
+        public static readonly EngineStatic<int> s_Count = new("Keeper.s_Count");
+        public static readonly EngineStatic<Engine?> s_Engine = new("Keeper.s_Engine");
+        public static readonly EngineStatic<Action?> s_OnTick = new("Keeper.OnTick");
+        public static int s_NotPerEngine = 1;
+    }
+
+    [Fact]
+    public void Dump_statics_are_the_dumped_engines_values_and_name_the_engine_only()
+    {
+        using var a = new Harness();
+        Keeper.s_Count.Value = 5;
+        using var b = new Harness();
+        Keeper.s_Count.Value = 7;
+        Keeper.s_Engine.Value = b.Engine;
+        Keeper.s_OnTick.Value = () => { };
+        var statics = JsonDocument.Parse(Dump.ToJson(a.Engine)).RootElement.GetProperty("statics");
+        Assert.Equal(5, statics.GetProperty("Keeper.s_Count").GetInt32());
+        Assert.Equal(JsonValueKind.Null, statics.GetProperty("Keeper.s_Engine").ValueKind);
+        statics = JsonDocument.Parse(Dump.ToJson(b.Engine)).RootElement.GetProperty("statics");
+        Assert.Equal(7, statics.GetProperty("Keeper.s_Count").GetInt32());
+        Assert.Equal("Engine", statics.GetProperty("Keeper.s_Engine").GetString());
+        var names = statics.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.DoesNotContain("Keeper.OnTick", names);
+        Assert.DoesNotContain(names, n => n.Contains("s_NotPerEngine"));
+    }
 }

@@ -22,8 +22,9 @@ public class RunnerTests
         all.AddRange(args);
         return Runner.Run(RunOptions.Parse(all), (e, _) =>
         {
-            e.Scenes.Register("Scene0", () => _ => new SceneObject("bomb").AddComponent<Bomb>());
+            e.Scenes.Register("Boot", () => _ => new SceneObject("bomb").AddComponent<Bomb>());
             e.Scenes.Register("Calm", () => _ => new SceneObject("calm"));
+            e.Scenes.SetBuildOrder(["Boot", "Calm"]);
         }, null, TextWriter.Null, s_errors);
     }
 
@@ -60,6 +61,22 @@ public class RunnerTests
         var script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, "at 1 jump\nat 2 wobble\n");
         Assert.Equal(2, Run(dir, "--scene", "Calm", "--frames", "10", "--script", script));
+    }
+
+    [Theory]
+    [InlineData("The boot scene \"Missing\" (the first of the build order) does not exist.", "Missing", "Calm")]
+    [InlineData("Nothing to start: the build order is empty and no --scene was given.")]
+    public void Without_its_boot_scene_the_run_ends_with_code_1_and_says_why(string message, params string[] buildOrder)
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-runner-").FullName;
+        var errors = new StringWriter();
+        int code = Runner.Run(RunOptions.Parse(["--headless", "--data-dir", Path.Combine(dir, "data"), "--frames", "2"]), (e, _) =>
+        {
+            e.Scenes.Register("Calm", () => _ => new SceneObject("calm"));
+            e.Scenes.SetBuildOrder(buildOrder);
+        }, null, TextWriter.Null, errors);
+        Assert.Equal(1, code);
+        Assert.Equal($"plantas: {message}", errors.ToString().Trim());
     }
 
     [Theory]

@@ -12,6 +12,7 @@ namespace Plantas.Platform.Tests.RaylibBackend;
 /// back where it was left, the HUD fits any window shape, and sound works with a device and stays
 /// quiet (one line) without one.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class DesktopWindowTests(ITestOutputHelper output, WindowSmokeTests.Screen screen) : IClassFixture<WindowSmokeTests.Screen>
 {
     static string AppDll() => GameProcess.AppDll();

@@ -10,6 +10,7 @@ namespace Plantas.Platform.Tests.RaylibBackend;
 /// Runs the real desktop backend in a child process under a virtual screen (a native crash then
 /// fails the test instead of taking the test host down), draws 60 frames and reads the screenshot.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen screen) : IClassFixture<WindowSmokeTests.Screen>
 {
     public sealed class Screen : IDisposable

@@ -1,3 +1,4 @@
+using Plantas.Platform.Loop;
 using Plantas.Platform.Core;
 using Plantas.Platform.Rendering;
 namespace Plantas.Platform.Tests.Rendering;
@@ -54,9 +55,10 @@ public class MaterialTests : IDisposable
     {
         var dir = Directory.CreateTempSubdirectory("plantas-mat-").FullName;
         File.WriteAllText(Path.Combine(dir, "coin.json"), """{ "_Color": "#FFD34D" }""");
-        MaterialLibrary.Load(dir);
-        Assert.Equal(Color.Hex("#FFD34D"), Assets.Get<Material>("coin")!.Color);
-        Assert.Null(Assets.Get<Material>("nothing-here"));
-        Assert.Equal(Mesh.Primitive(PrimitiveShape.Torus), Assets.Get<Mesh>("torus"));
+        using var engine = new Engine();
+        engine.Materials.Load(dir);
+        Assert.Equal(Color.Hex("#FFD34D"), engine.Assets.Get<Material>("coin")!.Color);
+        Assert.Null(engine.Assets.Get<Material>("nothing-here"));
+        Assert.Equal(Mesh.Primitive(PrimitiveShape.Torus), engine.Assets.Get<Mesh>("torus"));
     }
 }
