@@ -11,11 +11,11 @@ public sealed class EmotionCanvas : Component
 {
     internal Transform? cam;
 
-    protected override void OnStart() => cam = SceneObject.FindWithTag("MainCamera")?.Transform;
+    protected override void OnStart() => cam = SceneObject.FindWithTag(Tags.MainCamera)?.Transform;
 
     protected override void OnLateUpdate()
     {
-        if (cam == null || !cam.Object.IsAlive) cam = SceneObject.FindWithTag("MainCamera")?.Transform;
+        if (cam == null || !cam.Object.IsAlive) cam = SceneObject.FindWithTag(Tags.MainCamera)?.Transform;
         if (cam == null) return;
         Transform.LookAt(cam.Position, System.Numerics.Vector3.UnitY);
     }

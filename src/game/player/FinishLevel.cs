@@ -19,7 +19,7 @@ public sealed class FinishLevel : Component, ITriggerEnter
     /// <summary>Raised once per level, by the crossing that won it (not by later crossings, nor after a game over).</summary>
     public Signal OnWin { get; } = new();
 
-    protected override void OnStart() => c_UIManager = FindUIManager();
+    protected override void OnStart() => Find.OnShell(ref c_UIManager);
 
     /// <summary>Whatever entered the finish line's trigger volume.</summary>
     public void OnTriggerEnter(Collider _Other) => FinishReached();
@@ -31,11 +31,8 @@ public sealed class FinishLevel : Component, ITriggerEnter
     public void FinishReached()
     {
         c_Confetti?.Play();
-        if (c_UIManager == null || !c_UIManager.IsAlive) c_UIManager = FindUIManager();
         bool wasOver = UIManager.s_IsLevelOver;
-        c_UIManager?.EndLevel(true);
+        Find.OnShell(ref c_UIManager)?.EndLevel(true);
         if (!wasOver && UIManager.s_IsLevelOver) OnWin.Invoke();
     }
-
-    static UIManager? FindUIManager() => SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
 }

@@ -21,6 +21,7 @@ public sealed class JoystickWalker : Component
     RigidBody? m_Body;
 
     /// <summary>The joystick's report: x sideways, y forward, length at most 1; (0, 0) when let go.</summary>
+    [Uncalled]
     public void Moved(Vector2 _Amount) => m_Amount = _Amount;
 
     protected override void OnStart()

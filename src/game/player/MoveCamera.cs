@@ -39,6 +39,7 @@ public sealed class MoveCamera : Component
     /// Detaches the camera from its parent where it stands (world pose kept) and records the
     /// end-of-level move toward <paramref name="endOfLevel"/>. Any number of calls; each records afresh.
     /// </summary>
+    [Uncalled]
     public void InitEndOfLevelCam(Transform? endOfLevel)
     {
         startTime = Time.GameTime;
@@ -50,6 +51,7 @@ public sealed class MoveCamera : Component
     }
 
     /// <summary>Starts one zoom task; zooms called together each narrow at the full rate. None with reduced motion on.</summary>
+    [Uncalled]
     public void ZoomCam()
     {
         if (Engine.Current?.Preferences.ReducedMotion == true) return;

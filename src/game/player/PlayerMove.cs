@@ -47,17 +47,19 @@ public sealed class PlayerMove : Component
     public void OnLoadLevel()
     {
         Log.Line("Load Player Move " + Scenes.ActiveScene.Name);
-        c_UIManager = FindUIManager();
+        Find.OnShell(ref c_UIManager);
     }
 
+    [Uncalled]
     public void StopOnBarrier() => m_LastMoveAmount = Vector2.Zero;
 
+    [Uncalled]
     public void StopMovement() => m_LastMoveAmount = Vector2.Zero;
 
     /// <summary>Every frame: the drag while playing; while paused a held pointer lifts the pause.</summary>
     protected override void OnUpdate()
     {
-        if (c_UIManager == null || !c_UIManager.IsAlive) c_UIManager = FindUIManager();
+        Find.OnShell(ref c_UIManager);
         if (!UIManager.s_IsPaused)
         {
             MoveForward();
@@ -83,6 +85,4 @@ public sealed class PlayerMove : Component
         if (Input.GetButtonUp(0)) m_LastPosition = Vector3.Zero;
         s_OnMove.Value?.Invoke(new Vector3(dx, 0, 1), ForwardSpeed, RotateSpeed);
     }
-
-    static UIManager? FindUIManager() => SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
 }

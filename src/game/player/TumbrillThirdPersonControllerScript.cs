@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Plantas.Field;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
 using Plantas.Platform.Loop;
@@ -8,6 +7,7 @@ using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 using Plantas.Platform.Services;
 using Plantas.Shell;
+using Plantas.Tools;
 using Plantas.Troop;
 
 namespace Plantas.Player;
@@ -47,6 +47,8 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     public float JumpCooldown = 0.3f;
     public LayerMask JumpMask = LayerMask.Everything;
     [NotCloned] public float jumpTimer;
+    /// <summary>The field tools on the same object, found on first use.</summary>
+    [NotCloned] IToolInHand? m_ToolInHand;
 
     /// <summary>Before the first frame: normal speed, and the troop on the same object.</summary>
     protected override void OnStart()
@@ -60,7 +62,7 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     /// <summary>Every frame: body heading, zoom, camera (until the end of the level takes it), velocity, jump countdown. Nothing without a main camera.</summary>
     protected override void OnUpdate()
     {
-        var camera = SceneObject.FindWithTag("MainCamera");
+        var camera = SceneObject.FindWithTag(Tags.MainCamera);
         if (camera == null || Player == null) return;
         var body = Player.Transform;
 
@@ -101,6 +103,7 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     }
 
     /// <summary>The joystick's amount report: x sideways, y forward. Ignored while paused and once the level is over.</summary>
+    [Uncalled]
     public void Moved(Vector2 amount)
     {
         if (UIManager.s_IsPaused || UIManager.s_IsLevelOver) return;
@@ -149,7 +152,8 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         c_FollowFormation?.AnimateFollowers(name);
     }
 
-    public bool IsState(int n) => PlayerState.Instance != null && (int)PlayerState.Instance.m_StateAction == n;
+    /// <summary>True when the tool in hand (of the field tools beside the controller) has the number <paramref name="n"/>.</summary>
+    public bool IsState(int n) => Find.On(ref m_ToolInHand, Object)?.ToolNumber == n;
 
     public void ResetTriggers()
     {
@@ -165,6 +169,7 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         Physics.OverlapSphere(position - new Vector3(0, c_GroundProbeDepth, 0), c_GroundProbeRadius, tempResults, platformLayerMask) > 0;
 
     /// <summary>The jump control: jumps when the feet touch something other than the farmer, at most once per cool-down.</summary>
+    [Uncalled]
     public void Jumped()
     {
         if (jumpTimer > 0 || PlayerFeet == null || Player == null) return;
@@ -182,11 +187,13 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     }
 
     /// <summary>The pinch report: while the gesture executes, its multiplier becomes the pending zoom.</summary>
+    [Uncalled]
     public void Scaled(PinchReport gesture)
     {
         if (gesture.State == GestureState.Executing && gesture.ScaleMultiplier != 1) scaleVelocity = gesture.ScaleMultiplier;
     }
 
     /// <summary>Developer aid: marks a point with a sphere that nothing collides with.</summary>
+    [Uncalled]
     static void DebugSphere(Vector3 position) => DebugMarker.Sphere(position);
 }

@@ -95,5 +95,6 @@ public sealed class TweenUI : Component
     }
 
     /// <summary>Exchanges <see cref="from"/> and <see cref="to"/>.</summary>
+    [Uncalled]
     public void SwapDirection() => (from, to) = (to, from);
 }

@@ -54,17 +54,17 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData(FarmLayers.Floor, "Untagged", 1)]
-    [InlineData(0, "Floor", 0)]       // the layer counts, not the tag
-    [InlineData(FarmLayers.Planta, "Untagged", 0)]
-    public void Touching_down_on_the_floor_layer_raises_grounded_once(int layer, string tag, int raised)
+    [InlineData("Floor", "Untagged", 1)]
+    [InlineData("Default", "Floor", 0)]   // the layer counts, not the tag
+    [InlineData("Planta", "Untagged", 0)]
+    public void Touching_down_on_the_floor_layer_raises_grounded_once(string layer, string tag, int raised)
     {
         using var h = new GameHarness();
         int heard = 0;
         Grounded.OnGrounded += () => heard++;
         h.Load(_ =>
         {
-            var ground = new SceneObject("Ground") { Layer = layer, Tag = tag };
+            var ground = new SceneObject("Ground") { Layer = h.Engine.Layers.NameToLayer(layer), Tag = tag };
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
             var ball = new SceneObject("Ball");

@@ -21,11 +21,12 @@ public class FinishLevelTests
         g.Troop.m_FollowerList!.Add(new SceneObject("Planta").AddComponent<Monster>());
         var confetti = g.Finish.c_Confetti!;
         var player = SceneObject.FindWithTag("Player")!;
+        var line = g.Finish.Transform.Position;
 
-        player.Transform.Position = new Vector3(0, 0, 10);
+        player.Transform.Position = line - new Vector3(0, 0, 10);
         g.Step(3);
         Assert.False(confetti.IsPlaying);
-        player.Transform.Position = new Vector3(0, 0, 20); // over the line
+        player.Transform.Position = line; // over the line
         g.Step(3);
 
         Assert.True(confetti.IsPlaying);
@@ -38,7 +39,7 @@ public class FinishLevelTests
         var planta = new SceneObject("Planta");
         planta.AddComponent<RigidBody>().IsKinematic = true;
         planta.AddComponent<SphereCollider>();
-        planta.Transform.Position = new Vector3(1, 0, 20);
+        planta.Transform.Position = line + new Vector3(1, 0, 0);
         g.Step(3);
         Assert.True(confetti.IsPlaying);
         Assert.Single(g.Reports("level_finish"));

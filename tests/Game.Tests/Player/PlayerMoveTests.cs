@@ -10,7 +10,7 @@ namespace Plantas.Tests.Player;
 /// <summary>The drag input: what <see cref="PlayerMove.OnMove"/> publishes each frame, and the held pointer that starts play.</summary>
 public class PlayerMoveTests
 {
-    /// <summary>A level of the shell with <see cref="PlayerMove"/> on its player and a listener on its event.</summary>
+    /// <summary>A shipped short level behind the shell, its player's <see cref="PlayerMove"/> tuned, and a listener on the event.</summary>
     sealed class Drag : IDisposable
     {
         public readonly ShellGame G = new();
@@ -21,7 +21,7 @@ public class PlayerMoveTests
         {
             G.ConfigureLevel = _ =>
             {
-                Move = SceneObject.FindWithTag("Player")!.AddComponent<PlayerMove>();
+                Move = SceneObject.FindWithTag("Player")!.GetComponent<PlayerMove>()!;
                 Move.ForwardSpeed = 7;
                 Move.RotateSpeed = 120;
             };

@@ -21,7 +21,6 @@ public sealed class ContentGame : IDisposable
 
     public ContentGame(Action<SettingsStore>? storedBefore = null)
     {
-        ShellGame.ResetStatics();
         _dir = Directory.CreateTempSubdirectory("plantas-game-");
         if (storedBefore != null)
         {
@@ -104,7 +103,6 @@ public sealed class ContentGame : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ShellGame.ResetStatics();
         try { _dir.Delete(recursive: true); } catch (IOException) { }
     }
 }

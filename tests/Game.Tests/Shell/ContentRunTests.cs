@@ -12,7 +12,6 @@ public class ContentRunTests
 
     static (List<JsonElement> trace, SettingsStore stored) RunScene(string? scene, int frames, params string[] script)
     {
-        ShellGame.ResetStatics();
         var dir = Directory.CreateTempSubdirectory("plantas-content-");
         var trace = Path.Combine(dir.FullName, "t.jsonl");
         var data = Path.Combine(dir.FullName, "data");
