@@ -63,5 +63,6 @@ public sealed class FieldGrow : Component
         c_FieldManager?.CheckGrowTriggers(_GrowState);
     }
 
+    [Uncalled]
     public void SetLock(bool _Flag) => m_GrowLock = _Flag;
 }

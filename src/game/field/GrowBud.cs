@@ -39,7 +39,8 @@ public sealed class GrowBud : Component
     {
         m_BudsToGrow = new List<Transform>(c_AllBuds.Length);
         c_FieldManager = Object.Parent?.Parent?.GetComponent<FieldManager>();
-        c_FollowFormation = PlayerState.Instance?.GetComponent<FollowFormation>();
+        c_FollowFormation = null;
+        Find.On(ref c_FollowFormation, PlayerState.Instance?.Object);
     }
 
     /// <summary>On sowing: the leaves appear small and grow to their middle size.</summary>
@@ -68,9 +69,8 @@ public sealed class GrowBud : Component
         foreach (var bud in m_BudsToGrow)
         {
             var planta = PlantaIn(bud);
-            if (c_FollowFormation == null || !c_FollowFormation.IsAlive)
-                c_FollowFormation = PlayerState.Instance?.GetComponent<FollowFormation>();
-            if (c_FollowFormation == null || !c_FollowFormation.FollowSlotsAvailable())
+            var troop = Find.On(ref c_FollowFormation, PlayerState.Instance?.Object);
+            if (troop == null || !troop.FollowSlotsAvailable())
             {
                 PlayerState.Instance?.SetPlayerState(FieldAction.normal);
                 if (planta != null)
@@ -155,7 +155,7 @@ public sealed class GrowBud : Component
             bud.Object.SetActive(true);
             if (bud.ChildCount == 0) continue;
             var spot = bud.GetChild(0);
-            var planta = ObjectPool.Instance?.SpawnFromPool("Planta", spot.Position);
+            var planta = ObjectPool.Instance?.SpawnFromPool(PoolTags.Planta, spot.Position);
             if (planta == null) continue;
             planta.Transform.SetParent(spot, keepWorldPose: true);
             planta.Transform.LocalScale = c_PlantaSpawnSize;

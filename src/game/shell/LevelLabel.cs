@@ -18,8 +18,7 @@ public sealed class LevelLabel : Component
 
     protected override void OnUpdate()
     {
-        m_Save ??= SceneObject.FindWithTag("Canvas")?.GetComponent<Save>();
-        if (m_Save == null || m_Save.PlayingLevel == m_Shown) return;
+        if (Find.OnShell(ref m_Save) == null || m_Save!.PlayingLevel == m_Shown) return;
         m_Shown = m_Save.PlayingLevel;
         var label = GetComponent<TextLabel>();
         if (label != null) label.Text = m_Shown < 1 ? "" : c_Prefix + m_Shown.ToString(CultureInfo.InvariantCulture);

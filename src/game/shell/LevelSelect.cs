@@ -36,6 +36,7 @@ public sealed class LevelSelect : Component
 
     int Pages => (Reached + PerPage - 1) / PerPage;
 
+    [Uncalled]
     public IReadOnlyList<LevelTile> Tiles => m_Tiles;
 
     protected override void OnEnable()
@@ -45,7 +46,7 @@ public sealed class LevelSelect : Component
         ShowPage();
     }
 
-    Save? SaveRef() => c_Save != null && c_Save.IsAlive ? c_Save : c_Save = SceneObject.FindWithTag("Canvas")?.GetComponent<Save>();
+    Save? SaveRef() => Find.OnShell(ref c_Save);
 
     void BuildTiles()
     {
@@ -64,7 +65,9 @@ public sealed class LevelSelect : Component
         }
     }
 
+    [Uncalled]
     public void NextPage() { if (m_Page < Pages - 1) { m_Page++; ShowPage(); } }
+    [Uncalled]
     public void PreviousPage() { if (m_Page > 0) { m_Page--; ShowPage(); } }
 
     void ShowPage()
@@ -86,8 +89,7 @@ public sealed class LevelSelect : Component
     /// <summary>Closes the menu and plays level <paramref name="_Level"/> (one reached so far).</summary>
     public void Play(int _Level)
     {
-        c_PauseMenu ??= SceneObject.FindWithTag("Canvas")?.GetComponent<PauseMenu>();
-        c_PauseMenu?.Resume();
+        Find.OnShell(ref c_PauseMenu)?.Resume();
         SaveRef()?.PlayLevel(_Level);
     }
 }

@@ -13,6 +13,7 @@ public sealed class LevelTile : Component
     internal LevelSelect? c_Select;
     int m_Level;
 
+    [Uncalled]
     public int Level => m_Level;
 
     protected override void OnCreate() => GetComponent<Button>()?.OnClick.AddListener(OnClicked);

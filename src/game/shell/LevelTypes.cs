@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using Plantas.Platform.Services;
 
 namespace Plantas.Shell;
@@ -14,9 +15,7 @@ public static class LevelTypes
     public const string FileName = "levels.json";
     public const string Farm = "farm";
 
-    static readonly object s_lock = new();
-    static string? s_root;
-    static Dictionary<string, string> s_types = new();
+    static readonly EngineStatic<(string Root, Dictionary<string, string> Types)?> s_Read = new("LevelTypes.read");
 
     /// <summary>The type of scene <paramref name="scene"/> in the current content folder.</summary>
     public static string Of(string scene)
@@ -28,32 +27,28 @@ public static class LevelTypes
     /// <summary>The type of level number <paramref name="level"/> (its scene in the cycle of <paramref name="numLevels"/>).</summary>
     public static string OfLevel(int level, int numLevels) => Of(Save.SceneName(level, numLevels));
 
-    // The file is content, read once per content folder (tests may switch folders).
+    // The file is content, read once per engine and content folder (tests may switch folders).
     static Dictionary<string, string> Load(string root)
     {
-        lock (s_lock)
+        if (s_Read.Value is { } read && read.Root == root) return read.Types;
+        var types = new Dictionary<string, string>(StringComparer.Ordinal);
+        var path = Path.Combine(root, FileName);
+        try
         {
-            if (s_root == root) return s_types;
-            var types = new Dictionary<string, string>(StringComparer.Ordinal);
-            var path = Path.Combine(root, FileName);
-            try
+            if (File.Exists(path))
             {
-                if (File.Exists(path))
-                {
-                    var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-                    using var doc = JsonDocument.Parse(File.ReadAllBytes(path), options);
-                    foreach (var p in doc.RootElement.EnumerateObject())
-                        if (p.Value.ValueKind == JsonValueKind.String) types[p.Name] = p.Value.GetString()!;
-                        else Log.Warning($"{path}: \"{p.Name}\" needs a level type as text");
-                }
+                var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(path), options);
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    if (p.Value.ValueKind == JsonValueKind.String) types[p.Name] = p.Value.GetString()!;
+                    else Log.Warning($"{path}: \"{p.Name}\" needs a level type as text");
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                Log.Warning($"{path}: {e.Message}; every level counts as a farm level");
-            }
-            s_root = root;
-            s_types = types;
-            return types;
         }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning($"{path}: {e.Message}; every level counts as a farm level");
+        }
+        s_Read.Value = (root, types);
+        return types;
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections.Immutable;
 using Plantas.Platform.Audio;
+using Plantas.Platform.Core;
 
 namespace Plantas.Shell;
 
@@ -10,11 +12,11 @@ namespace Plantas.Shell;
 public static class MusicBank
 {
     /// <summary>A track's recipe. Chords are MIDI notes, lowest first; the key's major scale shapes the melody.</summary>
-    sealed record Song(string Name, float Bpm, int Key, int[][] Chords, Instrument Lead, Instrument Comp, bool Arpeggio,
-        bool Walk, int[] Rhythm, float Drive, uint Seed);
+    sealed record Song(string Name, float Bpm, int Key, ImmutableArray<ImmutableArray<int>> Chords, Instrument Lead, Instrument Comp, bool Arpeggio,
+        bool Walk, ImmutableArray<int> Rhythm, float Drive, uint Seed);
 
-    static readonly Song[] s_songs =
-    {
+    static readonly ImmutableArray<Song> s_songs =
+    [
         // The farm: bright and bouncy, marimba over plucked arpeggios.
         new("farm", 100, 60, [[60, 64, 67], [55, 59, 62], [57, 60, 64], [53, 57, 60]],
             Instrument.Marimba, Instrument.Pluck, Arpeggio: true, Walk: false, Rhythm: [0, 2, 3, 4, 6], Drive: 0.5f, Seed: 11),
@@ -27,16 +29,17 @@ public static class MusicBank
         // The town: sunny bells over pads.
         new("crowd", 108, 62, [[50, 54, 57], [47, 50, 54], [55, 59, 62], [57, 61, 64]],
             Instrument.Bell, Instrument.Pad, Arpeggio: false, Walk: false, Rhythm: [0, 2, 4, 5, 6], Drive: 0.5f, Seed: 41),
-    };
+    ];
 
     /// <summary>The level types that have a track.</summary>
+    [Uncalled]
     public static IEnumerable<string> Names => s_songs.Select(s => s.Name);
 
-    public static IReadOnlyList<MusicDefinition> All { get; } =
-        s_songs.Select(s => new MusicDefinition(s.Name, () => Compose(s))).ToArray();
+    public static ImmutableArray<MusicDefinition> All { get; } =
+        s_songs.Select(s => new MusicDefinition(s.Name, () => Compose(s))).ToImmutableArray();
 
     const int Bars = 8;
-    static readonly int[] s_major = [0, 2, 4, 5, 7, 9, 11];
+    static readonly ImmutableArray<int> s_major = [0, 2, 4, 5, 7, 9, 11];
 
     static short[] Compose(Song song)
     {

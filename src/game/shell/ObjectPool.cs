@@ -13,22 +13,17 @@ namespace Plantas.Shell;
 /// </summary>
 public sealed class ObjectPool : Component
 {
-    static ObjectPool? s_Instance;
-    static Engine? s_InstanceEngine;
+    static readonly EngineStatic<ObjectPool?> s_Instance = new("ObjectPool.Instance");
 
     /// <summary>
-    /// The pool of the current level; set at each level load. None once its shell is gone or its
-    /// engine has closed: a closed engine removes no objects, and a later run in the same process
-    /// (a benchmark, the next test) would otherwise spawn into a world nobody steps.
+    /// The running engine's pool of the current level; set at each level load. None once its shell
+    /// is gone, and none in another engine: a later run in the same process (a benchmark, the next
+    /// test) never spawns into a world nobody steps.
     /// </summary>
     public static ObjectPool? Instance
     {
-        get => s_Instance is { IsAlive: true } && s_InstanceEngine == Engine.Current ? s_Instance : null;
-        set
-        {
-            s_Instance = value;
-            s_InstanceEngine = value == null ? null : Engine.Current;
-        }
+        get => s_Instance.Value is { IsAlive: true } pool ? pool : null;
+        set => s_Instance.Value = value;
     }
 
     /// <summary>The pool records in authored order: one for every tag the levels spawn.</summary>

@@ -33,6 +33,7 @@ public sealed class PauseMenu : Component
     bool m_IsOpen;
     bool m_HadFocus = true;
 
+    [Uncalled]
     public bool IsOpen => m_IsOpen;
 
     protected override void OnCreate()
@@ -96,6 +97,7 @@ public sealed class PauseMenu : Component
     }
 
     /// <summary>Plays the current level again from its start, as the replay button does (the stored level stays).</summary>
+    [Uncalled]
     public void Restart()
     {
         Resume();
@@ -104,7 +106,9 @@ public sealed class PauseMenu : Component
     }
 
     public void ShowMain() => Show(c_Main);
+    [Uncalled]
     public void ShowSettings() => Show(c_Settings);
+    [Uncalled]
     public void ShowLevels() => Show(c_Levels);
 
     void Show(SceneObject? panel)
@@ -115,6 +119,7 @@ public sealed class PauseMenu : Component
     }
 
     /// <summary>Saves the progress and the preferences, then ends the game.</summary>
+    [Uncalled]
     public void Quit()
     {
         var engine = Engine.Current!;

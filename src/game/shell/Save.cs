@@ -34,8 +34,10 @@ public sealed class Save : Component
     /// <summary>An earlier level played from the level select; 0 while the level reached is played.</summary>
     int m_ReplayLevel;
 
+    [Uncalled]
     public int Coins { get => coins; set => coins = value; }
     public int LevelNum { get => levelNum; set => levelNum = value; }
+    [Uncalled]
     public string? PlayerName { get => playerName; set => playerName = value; }
 
     /// <summary>The level on screen: an earlier one chosen in the level select, else the level reached (<see cref="LevelNum"/>).</summary>
@@ -177,5 +179,6 @@ public sealed class Save : Component
     /// <summary>The stored high score, 0 when none.</summary>
     public int GetHighScore() => Settings.GetInt(c_HighScoreKey, 0);
 
+    [Uncalled]
     public void SaveFile() => Settings.Flush();
 }

@@ -30,11 +30,14 @@ public sealed class SettingsPanel : Component
     protected override void OnEnable() => Refresh();
 
     /// <summary>Changes the music volume by <paramref name="_Percent"/> points (clamped to 0–100).</summary>
+    [Uncalled]
     public void ChangeMusic(int _Percent) { Prefs.MusicVolume += _Percent; Refresh(); }
 
+    [Uncalled]
     public void ChangeEffects(int _Percent) { Prefs.EffectsVolume += _Percent; Refresh(); }
 
     /// <summary>Changes the feedback strength, and shakes once at the new strength so the player feels it.</summary>
+    [Uncalled]
     public void ChangeFeedback(int _Percent)
     {
         Prefs.Feedback += _Percent;
@@ -42,8 +45,11 @@ public sealed class SettingsPanel : Component
         Haptics.Play(HapticType.LightImpact);
     }
 
+    [Uncalled]
     public void ToggleMute() { Prefs.Muted = !Prefs.Muted; Refresh(); }
+    [Uncalled]
     public void ToggleReducedMotion() { Prefs.ReducedMotion = !Prefs.ReducedMotion; Refresh(); }
+    [Uncalled]
     public void ToggleFullscreen() { Prefs.Fullscreen = !Prefs.Fullscreen; Refresh(); }
 
     /// <summary>Shows the current preferences.</summary>

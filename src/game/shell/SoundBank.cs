@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Plantas.Platform.Audio;
 
 namespace Plantas.Shell;
@@ -10,7 +11,7 @@ namespace Plantas.Shell;
 public static class SoundBank
 {
     /// <summary>The definitions in <see cref="Sound"/> order (a sound's number is its enum value).</summary>
-    public static IReadOnlyList<SoundDefinition> All { get; } = Build();
+    public static ImmutableArray<SoundDefinition> All { get; } = [.. Build()];
 
     static SoundDefinition[] Build()
     {

@@ -1,3 +1,4 @@
+using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 
 namespace Plantas.Shell;
@@ -24,6 +25,7 @@ public static class Sounds
     public static void Play(Sound sound, float volume = 1) => PlayAt(sound, volume, 1);
 
     /// <summary>Plays <paramref name="sound"/> a semitone higher for each <paramref name="step"/> of a streak (0 as made), up to an octave.</summary>
+    [Uncalled(Until = "coins")]
     public static void PlayRising(Sound sound, int step, float volume = 1) => PlayAt(sound, volume, PitchOf(step));
 
     /// <summary>The pitch of a streak step: 2^(step/12), held at an octave from <see cref="StreakCap"/> on.</summary>
@@ -48,7 +50,7 @@ public static class Sounds
     {
         var ids = s_ids.Value;
         if (ids != null) return ids;
-        ids = new int[SoundBank.All.Count];
+        ids = new int[SoundBank.All.Length];
         for (int i = 0; i < ids.Length; i++) ids[i] = engine.Audio.Register(SoundBank.All[i]);
         foreach (var m in MusicBank.All) engine.Audio.RegisterMusic(m);
         s_ids.Value = ids;

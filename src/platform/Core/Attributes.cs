@@ -30,3 +30,18 @@ public interface IClickable
 {
     void Click();
 }
+
+/// <summary>
+/// A member that no code calls (or, for a field, sets). Without <see cref="Until"/> it is complete and
+/// reached from outside the code: by the level data (a binding, a UI control's event, an animation
+/// event, a value in a scene file), by the input script's "call", or by a developer (a debug aid);
+/// or it is kept though nothing reaches it yet (a reserved value). With <see cref="Until"/> it waits
+/// for that capability ("enemy troops", "coins"), which will call it, set it or fill it in. Keep its
+/// name and parameters: scene files and scripts name it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Event, Inherited = false)]
+public sealed class UncalledAttribute : Attribute
+{
+    /// <summary>The capability still to come that will call the member; null when nothing will.</summary>
+    public string? Until { get; init; }
+}

@@ -36,7 +36,6 @@ public sealed class BadInputTests : IClassFixture<FuzzTests.Content>, IDisposabl
 
     (int Code, string Errors) Run(params string[] args)
     {
-        ShellGame.ResetStatics();
         var all = new List<string> { "--headless", "--content", _content.Root, "--data-dir", Path.Combine(_dir, "data") };
         all.AddRange(args);
         var errors = new StringWriter();

@@ -111,7 +111,6 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
 
     static (int Code, string Errors) Play(string content, string data, string? scene, string? script, int frames = 20)
     {
-        ShellGame.ResetStatics();
         // With a trace: every value the run reaches must also be writable to it (NaN is not).
         var args = new List<string> { "--headless", "--content", content, "--data-dir", data, "--frames", frames.ToString(), "--trace", Path.Combine(data + "-trace.jsonl") };
         if (scene != null) args.AddRange(["--scene", scene]);
@@ -187,7 +186,6 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
             var bytes = m.Mutate(good, json: true);
             var path = Path.Combine(data, "settings.json");
             File.WriteAllBytes(path, bytes);
-            ShellGame.ResetStatics();
             var errors = new StringWriter();
             int code = Runner.Run(RunOptions.Parse(["--headless", "--content", Setup.FindContent(null), "--data-dir", data, "--frames", "20"]),
                 Setup.Configure, null, TextWriter.Null, errors);
@@ -230,7 +228,7 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
         "at {f} click Canvas/Win/Next", "at {f} click Canvas", "at {f} click {p}", "at {f} timescale {u}",
         "at {f} call #Canvas UIManager.UpdateScore {n}", "at {f} call #Canvas Save.SetLevel {n}", "at {f} call #Canvas Save.InitNextLevel {u}",
         "at {f} call #Canvas UIManager.InitLoadingScreen {p}", "at {f} call #Canvas {p}.{p} {n}", "at {f} call #Player {p}.Moved",
-        "at {f} call #Canvas UIManager.EndLevel {b}", "at {f} call #Canvas UIManager.InitGameOver", "at {f} dump {p}", "# {p}",
+        "at {f} call #Canvas UIManager.EndLevel {b}", "at {f} call #Canvas UIManager.InitGameOver", "at {f} dump {d}", "# {p}",
     ];
 
     static readonly string[] s_words =
@@ -238,7 +236,8 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
          "Space", "W", "F5", "None", "x", "", "Scene1", "Scene0", "../..", "#", "Canvas/Hud", "Save", "UIManager", "true", "false"];
 
     /// <summary>A script of random lines; with <paramref name="odd"/> 0, numbers are sound, otherwise one word in <paramref name="odd"/> is odd.</summary>
-    static string RandomScript(Random rng, int odd)
+    /// <param name="dir">Where "dump" lines write (tests run side by side: never the working folder).</param>
+    static string RandomScript(Random rng, int odd, string dir)
     {
         bool Odd() => odd > 0 && rng.Next(odd) == 0;
         var lines = new List<string>();
@@ -259,6 +258,7 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
                 "p" when !Odd() => new[] { "Canvas", "Canvas/Hud", "Scene2", "UIManager", "d.json" }[rng.Next(5)],
                 "b" => rng.Next(2) == 0 ? "true" : "false",
                 "t" => Odd() ? s_words[rng.Next(s_words.Length)] : rng.Next(0, 3).ToString(),
+                "d" => Path.Combine(dir, Odd() ? "missing/d.json" : "d.json"),
                 _ => s_words[rng.Next(s_words.Length)],
             });
             lines.Add(line);
@@ -274,16 +274,11 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
             var dir = Directory.CreateTempSubdirectory("plantas-fuzz-script-").FullName;
             var rng = new Random(CaseSeed("script text", i));
             // Sound scripts, scripts with odd words, and sound scripts damaged byte by byte.
-            var text = System.Text.Encoding.UTF8.GetBytes(RandomScript(rng, i % 3 == 1 ? 12 : 0));
+            var text = System.Text.Encoding.UTF8.GetBytes(RandomScript(rng, i % 3 == 1 ? 12 : 0, dir));
             if (i % 3 == 2) text = m.Mutate(text, json: false);
             var script = Path.Combine(dir, "s.txt");
             File.WriteAllBytes(script, text);
-            // A "dump" line names a file: keep it inside the case's folder.
-            var cwd = Directory.GetCurrentDirectory();
-            Directory.SetCurrentDirectory(dir);
-            (int code, string errors) = (0, "");
-            try { (code, errors) = Play(Setup.FindContent(null), Path.Combine(dir, "data"), null, script, frames: 60); }
-            finally { Directory.SetCurrentDirectory(cwd); }
+            var (code, errors) = Play(Setup.FindContent(null), Path.Combine(dir, "data"), null, script, frames: 60);
             var what = $"script {(i % 3 == 2 ? "damaged: " + m.What : "random")}:\n{System.Text.Encoding.UTF8.GetString(text).TrimEnd()}\n";
             Count(code == 0 ? "ran" : "stopped");
             if (code == 2 && !s_located.IsMatch(errors)) notes.Add($"{what}refused without a line: {First(errors)}");

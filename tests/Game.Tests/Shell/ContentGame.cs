@@ -21,7 +21,6 @@ public sealed class ContentGame : IDisposable
 
     public ContentGame(Action<SettingsStore>? storedBefore = null)
     {
-        ShellGame.ResetStatics();
         _dir = Directory.CreateTempSubdirectory("plantas-game-");
         if (storedBefore != null)
         {
@@ -51,6 +50,7 @@ public sealed class ContentGame : IDisposable
     public Preferences Prefs => Engine.Preferences;
 
     public SceneObject Hud(string path) => Shell.FindChild(path) ?? throw new InvalidOperationException("no HUD object " + path);
+    public T Hud<T>(string path) where T : Component => Hud(path).GetComponent<T>()!;
 
     public void Step(int frames = 1)
     {
@@ -103,7 +103,6 @@ public sealed class ContentGame : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ShellGame.ResetStatics();
         try { _dir.Delete(recursive: true); } catch (IOException) { }
     }
 }

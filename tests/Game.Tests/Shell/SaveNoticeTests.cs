@@ -11,7 +11,6 @@ public class SaveNoticeTests
     /// <summary>The game as shipped on a data folder that cannot even be made (it would sit inside a file).</summary>
     static Engine Boot(string dataDir, TextWriter? log = null)
     {
-        ShellGame.ResetStatics();
         var options = RunOptions.Parse(["--headless", "--data-dir", dataDir]);
         var engine = new Engine(new EngineOptions { DataDir = dataDir, LogOutput = log });
         engine.Trace.Keep = true;

@@ -15,6 +15,8 @@ namespace Plantas.Platform.Tests.RaylibBackend;
 [Collection(RunsAlone.Name)]
 public class DesktopWindowTests(ITestOutputHelper output, WindowSmokeTests.Screen screen) : IClassFixture<WindowSmokeTests.Screen>
 {
+    static string AppDll() => GameProcess.AppDll();
+
     /// <summary>Runs the game in a window; returns its output, or null when there is no screen to run on.</summary>
     string? Run(string data, string script, int frames, IEnumerable<string> extra, Dictionary<string, string>? env = null)
     {
@@ -25,7 +27,7 @@ public class DesktopWindowTests(ITestOutputHelper output, WindowSmokeTests.Scree
         }
         var file = Path.Combine(data, "..", Path.GetRandomFileName() + ".txt");
         File.WriteAllText(file, script);
-        string[] args = [WindowSmokeTests.AppDll(), "--frames", frames.ToString(), "--dt", "0.0166667", "--script", file, "--data-dir", data, .. extra];
+        string[] args = [AppDll(), "--frames", frames.ToString(), "--dt", "0.0166667", "--script", file, "--data-dir", data, .. extra];
         var psi = new ProcessStartInfo("dotnet", args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = screen.Virtual.Display;
         // No sound server unless a test starts one.

@@ -33,7 +33,7 @@ public class DisplayProbeTests(ITestOutputHelper output)
     async Task<(int Code, string Errors)> Open(string display, string? xauthority = null)
     {
         var data = Directory.CreateTempSubdirectory("plantas-probe-").FullName;
-        var psi = new ProcessStartInfo("dotnet", [WindowSmokeTests.AppDll(), "--frames", "5", "--dt", "0.0166667", "--data-dir", data])
+        var psi = new ProcessStartInfo("dotnet", [GameProcess.AppDll(), "--frames", "5", "--dt", "0.0166667", "--data-dir", data])
         { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = display;
         if (xauthority != null) psi.Environment["XAUTHORITY"] = xauthority;

@@ -4,7 +4,7 @@ using Plantas.Platform.Loop;
 using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 
-namespace Plantas.Player;
+namespace Plantas.Tools;
 
 /// <summary>Debug spheres the game's code can drop while tuning reach and ground tests; nothing collides with them.</summary>
 static class DebugMarker
