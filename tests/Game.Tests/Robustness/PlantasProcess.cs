@@ -3,17 +3,17 @@ using System.Diagnostics;
 namespace Plantas.Tests.Robustness;
 
 /// <summary>
-/// The <c>plantas</c> program in a process of its own, as a player starts it. <see cref="Unprivileged"/>
-/// runs it as a plain user even when the tests run as root (as CI does), so a read-only folder is
-/// read-only to it.
+/// The <c>plantas</c> program in a process of its own, as a player starts it. An unprivileged run is
+/// a plain user's even when the tests run as root (as CI does), so a read-only folder is read-only to
+/// it: as root the program and its content are copied where "nobody" may read them and run as "nobody".
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public static class PlantasProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "plantas.dll");
 
-    /// <summary>Root ignores file permissions: run as "nobody" then.</summary>
-    public static bool AsRoot => Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root" || GetUid() == 0;
+    /// <summary>Root ignores file permissions.</summary>
+    public static bool AsRoot => GetUid() == 0;
 
     static int GetUid()
     {
@@ -21,17 +21,58 @@ public static class PlantasProcess
         catch (Exception) { return -1; }
     }
 
+    const UnixFileMode Open = (UnixFileMode)0b111_101_101;
+
+    /// <summary>As root: a copy of the program and the content that "nobody" can read and run, or null
+    /// (with <see cref="WhyNot"/>) when "nobody" cannot run dotnet here.</summary>
+    static readonly Lazy<(string Dll, string Content)?> s_copy = new(() =>
+    {
+        var root = Directory.CreateTempSubdirectory("plantas-app-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(root, recursive: true); } catch (IOException) { } };
+        File.SetUnixFileMode(root, Open);
+        Copy(AppContext.BaseDirectory, Path.Combine(root, "bin"));
+        Copy(App.Setup.FindContent(null), Path.Combine(root, "content"));
+        var copy = (Path.Combine(root, "bin", "plantas.dll"), Path.Combine(root, "content"));
+        using var p = Process.Start(Wrap(["dotnet", copy.Item1, "--help"]))!;
+        var errors = p.StandardError.ReadToEnd() + p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (errors.Contains("usage: plantas")) return copy;
+        s_whyNot = $"\"nobody\" cannot run the program here: {errors.Trim()}";
+        return null;
+    });
+
+    static string s_whyNot = "";
+
+    public static string WhyNot => s_whyNot;
+
+    /// <summary>Whether an unprivileged run can be made (always, unless root's "nobody" cannot run dotnet).</summary>
+    public static bool CanRunUnprivileged => !AsRoot || s_copy.Value != null;
+
+    static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        File.SetUnixFileMode(to, Open);
+        foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.EnumerateDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    static ProcessStartInfo Wrap(IEnumerable<string> command)
+    {
+        var psi = new ProcessStartInfo("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", .. command]);
+        // The dotnet host wants a home it can write to.
+        psi.Environment["HOME"] = Path.GetTempPath();
+        psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        return psi;
+    }
+
     public static ProcessStartInfo Info(IEnumerable<string> args, bool unprivileged = false)
     {
-        ProcessStartInfo psi;
-        if (unprivileged && AsRoot)
-        {
-            psi = new ProcessStartInfo("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", Dll, .. args]);
-            // The dotnet host wants a home it can write to.
-            psi.Environment["HOME"] = Path.GetTempPath();
-            psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
-        }
-        else psi = new ProcessStartInfo("dotnet", [Dll, .. args]);
+        if (unprivileged && AsRoot && s_copy.Value is { } copy)
+            return Wrap(["dotnet", copy.Dll, "--content", copy.Content, .. args]);
+        var psi = new ProcessStartInfo("dotnet", [Dll, .. args]);
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -48,17 +89,14 @@ public static class PlantasProcess
         return (p.ExitCode, output.Result, errors.Result);
     }
 
-    /// <summary>A temporary folder every user may enter and read (the unprivileged run needs that).</summary>
+    /// <summary>A temporary folder every user may enter, read and write (the unprivileged run needs that).</summary>
     public static string OpenFolder()
     {
         var dir = Directory.CreateTempSubdirectory("plantas-proc-").FullName;
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
-            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute
-            | UnixFileMode.OtherWrite | UnixFileMode.GroupWrite);
+        File.SetUnixFileMode(dir, (UnixFileMode)0b111_111_111);
         return dir;
     }
 
     /// <summary>Makes a folder read-only to everyone but root.</summary>
-    public static void ReadOnly(string dir) =>
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+    public static void ReadOnly(string dir) => File.SetUnixFileMode(dir, Open);
 }

@@ -7,8 +7,16 @@ namespace Plantas.Tests.Robustness;
 /// second copy of the game, with the real program in a process of its own.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public class ProgressFileTests
+public class ProgressFileTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    /// <summary>False, with a note, where a read-only folder cannot be made read-only to the program.</summary>
+    bool Unprivileged()
+    {
+        if (PlantasProcess.CanRunUnprivileged) return true;
+        output.WriteLine("SKIPPED: " + PlantasProcess.WhyNot);
+        return false;
+    }
+
     static string Trace(string dir) => Path.Combine(dir, "out", "t.jsonl");
 
     /// <summary>The trace as lines of text: each event's kind and text.</summary>
@@ -44,6 +52,7 @@ public class ProgressFileTests
     [Fact]
     public void A_first_launch_on_a_read_only_folder_plays_from_memory_and_says_so_once()
     {
+        if (!Unprivileged()) return;
         var (dir, data) = Folders();
         PlantasProcess.ReadOnly(data);
         var (code, output, errors) = PlantasProcess.Run(["--headless", "--frames", "120", "--data-dir", data, "--trace", Trace(dir)], unprivileged: true);
@@ -59,6 +68,7 @@ public class ProgressFileTests
     [Fact]
     public void With_progress_on_a_read_only_folder_the_next_button_goes_on_and_the_file_is_kept()
     {
+        if (!Unprivileged()) return;
         var (dir, data) = Folders();
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"levelKey\":3}");
         PlantasProcess.ReadOnly(data);
@@ -86,6 +96,7 @@ public class ProgressFileTests
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_in_a_read_only_folder_is_left_untouched_and_play_starts_at_level_1(string what, byte[] bytes)
     {
+        if (!Unprivileged()) return;
         var (dir, data) = Folders();
         var path = Path.Combine(data, "settings.json");
         File.WriteAllBytes(path, bytes);
