@@ -13,6 +13,17 @@ internal sealed class DataMember
     /// <summary>Why a file cannot set it (fixed value, read-only, an event), or null.</summary>
     public string? Refusal { get; init; }
 
+    /// <summary>The range a number written for it must fall in, or null.</summary>
+    public BoundedAttribute? Bounds { get; init; }
+
+    /// <summary>Null when <paramref name="value"/> (a read constant) is within <see cref="Bounds"/>; otherwise why not.</summary>
+    public string? OutOfBounds(Val value)
+    {
+        if (Bounds is not { } b || value is not ConstVal { Value: IConvertible c } || c is string or bool) return null;
+        double d = c.ToDouble(System.Globalization.CultureInfo.InvariantCulture);
+        return d >= b.Min && d <= b.Max ? null : $": {d.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside {b.Min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {b.Max.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+    }
+
     public void Set(object target, object? value)
     {
         if (Info is FieldInfo f) f.SetValue(target, value);
@@ -36,12 +47,12 @@ internal static class DataMembers
             foreach (var f in t.GetFields(flags))
             {
                 if (f.Name.Contains('<') || members.ContainsKey(f.Name)) continue;
-                members[f.Name] = new DataMember { Name = f.Name, Type = f.FieldType, Info = f, Refusal = Refusal(f, f.FieldType, f.IsInitOnly, writable: true) };
+                members[f.Name] = new DataMember { Name = f.Name, Type = f.FieldType, Info = f, Refusal = Refusal(f, f.FieldType, f.IsInitOnly, writable: true), Bounds = f.GetCustomAttribute<BoundedAttribute>() };
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0 || members.ContainsKey(p.Name)) continue;
-                members[p.Name] = new DataMember { Name = p.Name, Type = p.PropertyType, Info = p, Refusal = Refusal(p, p.PropertyType, false, p.SetMethod != null) };
+                members[p.Name] = new DataMember { Name = p.Name, Type = p.PropertyType, Info = p, Refusal = Refusal(p, p.PropertyType, false, p.SetMethod != null), Bounds = p.GetCustomAttribute<BoundedAttribute>() };
             }
         }
         return members;
