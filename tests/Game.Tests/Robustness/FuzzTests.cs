@@ -13,8 +13,9 @@ namespace Plantas.Tests.Robustness;
 /// Every case must end in a clean run or in an error that names its file and line; never in an
 /// unhandled exception, and never with the player's progress lost.
 /// <para>
-/// The run's seed is new each time and printed with any failure; replay with
-/// <c>PLANTAS_FUZZ_SEED=N</c> (and <c>PLANTAS_FUZZ_CASE=I</c> for one case) set when running the tests.
+/// The run's seed is fixed unless <c>PLANTAS_FUZZ_SEED</c> gives one (<c>random</c> draws a new one
+/// each run) and is printed with any failure; replay with <c>PLANTAS_FUZZ_SEED=N</c> (and
+/// <c>PLANTAS_FUZZ_CASE=I</c> for one case) set when running the tests.
 /// </para>
 /// </summary>
 public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content content) : IClassFixture<FuzzTests.Content>
@@ -41,7 +42,10 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
         public void Dispose() => Directory.Delete(Root, recursive: true);
     }
 
-    static readonly int s_seed = int.TryParse(Environment.GetEnvironmentVariable("PLANTAS_FUZZ_SEED"), out var s) ? s : Random.Shared.Next(1, 1_000_000);
+    // A fixed seed by default, so ./test gives the same verdict on every machine; "random" explores.
+    static readonly int s_seed = Environment.GetEnvironmentVariable("PLANTAS_FUZZ_SEED") is { } given
+        ? (int.TryParse(given, out var s) ? s : Random.Shared.Next(1, 1_000_000))
+        : 20261223;
     static readonly int? s_only = int.TryParse(Environment.GetEnvironmentVariable("PLANTAS_FUZZ_CASE"), out var c) ? c : null;
 
     /// <summary>A located message: a file, a line, then what is wrong.</summary>
