@@ -9,8 +9,10 @@ namespace Plantas.Player;
 
 /// <summary>
 /// The finish line: whatever crosses it (the player, or a Planta of the troop ahead of the player)
-/// plays the confetti and wins the level, and the farmer slides to the finish spot and dances. The
-/// level's collision layers decide what reaches it.
+/// plays the confetti and wins the level. The level's collision layers decide what reaches it.
+/// The crossing that ends the level slides the farmer to the finish spot, dancing, and raises
+/// <see cref="OnWin"/>, to which the level binds the rest of its celebration (the camera lets go
+/// and zooms in, the troop dances).
 /// </summary>
 public sealed class FinishLevel : Component, ITriggerEnter
 {
@@ -22,7 +24,9 @@ public sealed class FinishLevel : Component, ITriggerEnter
     [Fixed] public int interpolationFramesCount = 35;
     /// <summary>Physics steps of the finish move done so far; never reset, so the move plays once a level.</summary>
     [NotCloned] public int elapsedFrames;
-    [NotCloned] TaskHandle? m_FinishMove;
+
+    /// <summary>Raised once per level, by the crossing that won it (not by later crossings, nor after a game over).</summary>
+    public Signal OnWin { get; } = new();
 
     protected override void OnStart() => Find.OnShell(ref c_UIManager);
 
@@ -31,14 +35,17 @@ public sealed class FinishLevel : Component, ITriggerEnter
 
     /// <summary>
     /// A body crossed the line: confetti, and the level ends in a win. Every crossing plays the
-    /// confetti; the HUD counts only the first end of a level, and the first crossing starts the
-    /// finish move.
+    /// confetti; the HUD counts only the first end of a level, and that crossing alone starts the
+    /// finish move and the celebration.
     /// </summary>
     public void FinishReached()
     {
         c_Confetti?.Play();
+        bool wasOver = UIManager.s_IsLevelOver;
         Find.OnShell(ref c_UIManager)?.EndLevel(true);
-        m_FinishMove ??= StartTask(FinishMove());
+        if (wasOver || !UIManager.s_IsLevelOver) return;
+        StartTask(FinishMove());
+        OnWin.Invoke();
     }
 
     /// <summary>
