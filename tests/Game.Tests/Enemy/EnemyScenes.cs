@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plantas.Enemy;
+using Plantas.Platform.Audio;
 using Plantas.Platform.Core;
 using Plantas.Platform.Rendering;
 using Plantas.Shell;
@@ -22,12 +23,16 @@ public sealed class Fight : IDisposable
     public SceneObject GameOver = null!;
     public readonly List<EnemyTroop> Troops = new();
     public readonly List<Monster> Plantas = new();
+    /// <summary>The sounds played, by name.</summary>
+    public readonly RecordingAudioSink Sounds;
 
     /// <param name="plantas">Plantas in the player's troop, walking to their slots from the start.</param>
     /// <param name="troops">Each enemy troop: where it stands (it faces -Z, toward a player coming from there) and its size.</param>
     public Fight(int plantas, int slots = 10, ulong seed = 1, Vector3? player = null, params (Vector3 At, int Size)[] troops)
     {
         H = new GameHarness(seed);
+        Sounds = new RecordingAudioSink(() => H.Engine.Time.FrameCount);
+        H.Engine.Audio.UseSink(Sounds);
         H.Load(_ =>
         {
             var canvas = new SceneObject("Canvas") { Tag = Tags.Canvas };

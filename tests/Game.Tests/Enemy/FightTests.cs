@@ -38,6 +38,7 @@ public class FightTests
         Assert.Equal("planta-1", Fight.Look(creature));
         Assert.True(creature.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Equal("2", f.Troop0.c_EnemyCount!.Text);
+        Assert.Equal(new[] { "FightBlue", "Conversion" }, f.Sounds.Names().Where(n => n is "FightBlue" or "FightRed" or "Conversion"));
     }
 
     [Fact]
@@ -60,6 +61,7 @@ public class FightTests
         Assert.Same(f.Troop0.m_FollowerList![3], turned);
         Assert.Equal("enemy", Fight.Look(turned));
         Assert.Equal("4", f.Troop0.c_EnemyCount!.Text);
+        Assert.Equal(new[] { "FightRed", "Conversion" }, f.Sounds.Names().Where(n => n is "FightBlue" or "FightRed" or "Conversion"));
 
         // It went over while the attack ran: its body is made kinematic and stays so, it still
         // chases its slot, and a knockback does not move it.
