@@ -55,6 +55,12 @@ public class FightTests
         f.H.StepSeconds(0.5f);
         Assert.Equal((1, 4), (f.P.Formation.GetFollowCount(), f.Troop0.Count));
 
+        // Its slot is given back: the Planta behind it moves up into it.
+        var slots = f.P.Formation.c_FollowSlot;
+        Assert.Same(slots[0], f.Plantas[1].m_FollowSlot);
+        Assert.Same(f.Plantas[1], slots[0].m_Monster);
+        Assert.Null(planta.m_FollowTransform);
+
         var turned = planta.GetComponent<EnemyMonster>()!;
         Fight.AssertSide(planta, enemy: true);
         Assert.Same(f.Troop0, turned.c_EnemyTroop);
