@@ -31,6 +31,10 @@ public sealed class HabitSign : Component, IOverlay
     public float c_FadeStart = 30;
     public float c_FadeEnd = 46;
 
+    /// <summary>Distance from the camera at which the sign starts to fade as the runner comes through, and at which it is gone (it would cover the runner).</summary>
+    public float c_NearFadeStart = 13;
+    public float c_NearFadeEnd = 8.5f;
+
     /// <summary>Over the scene, under the pickups' popups and the HUD.</summary>
     public int Order => -30;
 
@@ -66,7 +70,8 @@ public sealed class HabitSign : Component, IOverlay
         if (m_Camera == null || !WorldScreen.Project(m_Camera, Transform.Position, out var centre, out float ppu)) return;
         var size = Size * ppu;
         float distance = Vector3.Distance(m_Camera.Transform.Position, Transform.Position);
-        float alpha = Math.Clamp((c_FadeEnd - distance) / MathF.Max(c_FadeEnd - c_FadeStart, 1e-3f), 0, 1);
+        float alpha = Math.Clamp((c_FadeEnd - distance) / MathF.Max(c_FadeEnd - c_FadeStart, 1e-3f), 0, 1)
+            * Math.Clamp((distance - c_NearFadeEnd) / MathF.Max(c_NearFadeStart - c_NearFadeEnd, 1e-3f), 0, 1);
         if (gate.IsDone) alpha *= 0.4f;
         if (size.Y < 6 || alpha <= 0) return;
         var colour = gate.IsGood ? c_GoodColor : c_BadColor;

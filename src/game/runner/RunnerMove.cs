@@ -33,6 +33,14 @@ public sealed class RunnerMove : Component
     /// <summary>The model that leans into the steering and runs ("Walk" once running); optional.</summary>
     public Animator? c_Animator;
 
+    /// <summary>
+    /// The camera the runner carries (a child): it follows the runner's sideways moves by
+    /// <see cref="c_CameraFollow"/> (0 to 1), so the track stays in view at its edges. Once the
+    /// finish lets go of it, it is left alone.
+    /// </summary>
+    public Transform? c_Camera;
+    public float c_CameraFollow = 0.6f;
+
     /// <summary>Degrees of lean per unit per second of sideways speed, and the most it leans.</summary>
     public float c_LeanPerSpeed = 4;
     public float c_MaxLean = 25;
@@ -87,12 +95,17 @@ public sealed class RunnerMove : Component
         if (x != p.X) Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 
-    /// <summary>The model leans into the sideways speed of this frame, easing back when it runs straight.</summary>
+    /// <summary>The camera keeps to the track; the model leans into the sideways speed of this frame, easing back when it runs straight.</summary>
     protected override void OnLateUpdate()
     {
         float x = Transform.Position.X, dt = Time.DeltaTime;
         float speed = dt > 0 ? (x - m_LastX) / dt : 0;
         m_LastX = x;
+        if (c_Camera != null && c_Camera.Parent == Transform)
+        {
+            var local = c_Camera.LocalPosition;
+            c_Camera.LocalPosition = local with { X = (c_TrackCentre - x) * (1 - Math.Clamp(c_CameraFollow, 0, 1)) };
+        }
         if (c_Animator == null) return;
         float target = Math.Clamp(speed * c_LeanPerSpeed, -c_MaxLean, c_MaxLean);
         m_Lean += (target - m_Lean) * Math.Min(1, dt * 10);

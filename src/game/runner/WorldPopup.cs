@@ -10,13 +10,15 @@ namespace Plantas.Runner;
 /// A popup at a point of the world (a pickup's "+1"), drawn over the scene: each time it is shown
 /// it pops up, rises, fades and hides itself after <see cref="Lifetime"/> seconds, ready for its
 /// pool again. It draws the text label of its first child, <see cref="TextHeight"/> units tall at
-/// its place, never smaller than <see cref="MinFontSize"/> pixels on a 1080-wide screen.
+/// its place, kept between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> pixels on a
+/// 1080-wide screen (the runner leaves its pickups behind, toward the camera).
 /// </summary>
 public sealed class WorldPopup : Component, IOverlay
 {
     public float Lifetime = 0.8f;
     public float TextHeight = 0.75f;
     public float MinFontSize = 44;
+    public float MaxFontSize = 100;
 
     /// <summary>Where it shows from its object's place (above a pickup rather than at its foot).</summary>
     public Vector3 Offset = new(0, 1.4f, 0);
@@ -60,7 +62,8 @@ public sealed class WorldPopup : Component, IOverlay
         // Springs up past its size in the first tenth, settles, and fades over the last third.
         float pop = t < 0.12f ? 1.25f * t / 0.12f : t < 0.22f ? 1.25f - 0.25f * (t - 0.12f) / 0.1f : 1;
         float fade = t < 0.66f ? 1 : MathF.Max(0, 1 - (t - 0.66f) / 0.34f);
-        float size = MathF.Max(TextHeight * ppu, MinFontSize * Screen.Width / 1080f) * pop;
+        float screen = Screen.Width / 1080f;
+        float size = Math.Clamp(TextHeight * ppu, MinFontSize * screen, MathF.Max(MinFontSize, MaxFontSize) * screen) * pop;
         if (size < 1) return;
         var box = new Vector2(size * 4, size * 1.4f);
         var colour = label.Color with { A = label.Color.A * fade };
