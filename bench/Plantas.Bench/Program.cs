@@ -6,11 +6,12 @@ public static class Program
 {
     /// <summary>
     /// Run with: dotnet run -c Release --project bench/Plantas.Bench -- --filter '*'.
-    /// "render" runs the window benchmark (needs a display) instead of BenchmarkDotNet.
+    /// "render" and "draw" run the window benchmarks (they need a display) instead of BenchmarkDotNet.
     /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render") { RenderBench.Run(); return; }
+        if (args.Length > 0 && args[0] == "draw") { SceneDrawBench.Run(args); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

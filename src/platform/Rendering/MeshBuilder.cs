@@ -93,8 +93,23 @@ public sealed class MeshBuilder
     {
         var b = new MeshBuilder();
         b.AddSphereBand(Vector3.Zero, 0.5f, rings, segments, 0, MathF.PI);
-        return b.Build("sphere");
+        var m = b.Build("sphere");
+        m.Deviation = SphereDeviation(0.5f, MathF.PI / rings, segments);
+        return m;
     }
+
+    /// <summary>
+    /// How deep a lat-long band's flat triangles sink below its sphere: a quad's triangle is deepest at
+    /// the middle of its long side, half the quad's diagonal from its corners.
+    /// </summary>
+    static float SphereDeviation(float radius, float ringAngle, int segments)
+    {
+        float a = MathF.Sin(MathF.PI / segments), b = MathF.Sin(ringAngle / 2);
+        return radius * (1 - MathF.Sqrt(MathF.Max(0, 1 - a * a - b * b)));
+    }
+
+    /// <summary>How far a regular polygon's sides fall inside its circle.</summary>
+    static float ChordDeviation(float radius, int segments) => radius * (1 - MathF.Cos(MathF.PI / segments));
 
     /// <summary>A lat-long band of a sphere between two polar angles (0 = top).</summary>
     void AddSphereBand(Vector3 centre, float radius, int rings, int segments, float from, float to)
@@ -124,7 +139,9 @@ public sealed class MeshBuilder
         b.AddTube(0.5f, 0.5f, -0.5f, 0.5f, segments);
         b.AddCap(0.5f, 0.5f, segments, up: true);
         b.AddCap(0.5f, -0.5f, segments, up: false);
-        return b.Build("cylinder");
+        var m = b.Build("cylinder");
+        m.Deviation = ChordDeviation(0.5f, segments);
+        return m;
     }
 
     public static Mesh Cone(int segments = 24)
@@ -143,16 +160,21 @@ public sealed class MeshBuilder
             b.AddTriangle(a, c, tip);
         }
         b.AddCap(0.5f, -0.5f, segments, up: false);
-        return b.Build("cone");
+        var m = b.Build("cone");
+        m.Deviation = ChordDeviation(0.5f, segments);
+        return m;
     }
 
-    public static Mesh Capsule(int segments = 24)
+    /// <param name="rings">Rings of each rounded end.</param>
+    public static Mesh Capsule(int segments = 24, int rings = 6)
     {
         var b = new MeshBuilder();
-        b.AddSphereBand(new Vector3(0, 0.5f, 0), 0.5f, 6, segments, 0, MathF.PI / 2);
+        b.AddSphereBand(new Vector3(0, 0.5f, 0), 0.5f, rings, segments, 0, MathF.PI / 2);
         b.AddTube(0.5f, 0.5f, -0.5f, 0.5f, segments);
-        b.AddSphereBand(new Vector3(0, -0.5f, 0), 0.5f, 6, segments, MathF.PI / 2, MathF.PI);
-        return b.Build("capsule");
+        b.AddSphereBand(new Vector3(0, -0.5f, 0), 0.5f, rings, segments, MathF.PI / 2, MathF.PI);
+        var m = b.Build("capsule");
+        m.Deviation = SphereDeviation(0.5f, MathF.PI / 2 / rings, segments);
+        return m;
     }
 
     public static Mesh Plane()
@@ -179,7 +201,9 @@ public sealed class MeshBuilder
     {
         var b = new MeshBuilder();
         b.AddCap(0.5f, 0, segments, up: true);
-        return b.Build("disc");
+        var m = b.Build("disc");
+        m.Deviation = ChordDeviation(0.5f, segments);
+        return m;
     }
 
     public static Mesh Torus(float ring = 0.5f, float tube = 0.15f, int segments = 32, int sides = 12)
@@ -203,7 +227,10 @@ public sealed class MeshBuilder
                 int a = i * (sides + 1) + j, c = a + sides + 1;
                 b.AddQuad(a, a + 1, c + 1, c);
             }
-        return b.Build("torus");
+        var m = b.Build("torus");
+        // The ring's chords cut in at the outer edge, where the tube's own facets sink in too.
+        m.Deviation = ChordDeviation(ring + tube, segments) + ChordDeviation(tube, sides);
+        return m;
     }
 
     /// <summary>The round side of a cylinder or frustum around Y.</summary>
