@@ -79,7 +79,7 @@ public static class RenderBench
     {
         var sphere = Raylib.GenMeshSphere(0.5f, 14, 24);
         var cube = Raylib.GenMeshCube(1, 1, 1);
-        var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.LitFragment);
+        var shader = Raylib.LoadShaderFromMemory(BareShader.Vertex, LitShader.LitFragment);
         var mat = Raylib.LoadMaterialDefault();
         mat.Shader = shader;
         var camera = new Camera3D(new Vector3(0, 14, -16), new Vector3(0, 0, 6), Vector3.UnitY, 60, CameraProjection.Perspective);

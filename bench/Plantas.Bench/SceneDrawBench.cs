@@ -101,15 +101,44 @@ public static class SceneDrawBench
         if (shots != null) renderer.Screenshot(Path.Combine(shots, shotName + "-game.png"));
         var snapshot = Snapshot.Take(engine);
         long gc = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) engine.Step(Dt);
         renderer.Present();
         double ours = sw.Elapsed.TotalMilliseconds / Frames;
+        double oursCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Frames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - gc;
-        int drawn = renderer.DrawnMeshes;
+        int drawn = renderer.DrawnMeshes, calls = renderer.DrawCalls, triangles = renderer.DrawnTriangles;
 
+        // Where the frame goes: the game's logic alone, and the renderer's own call (the rest is
+        // waiting for the rasteriser at the swap).
+        var timed = new TimedRenderer(renderer);
+        engine.Renderer = timed;
+        for (int i = 0; i < Frames / 4; i++) engine.Step(Dt);
+        renderer.Present();
+        double drawCall = timed.Milliseconds / (Frames / 4);
+        engine.Renderer = new NullRenderer();
+        sw.Restart();
+        for (int i = 0; i < Frames / 4; i++) engine.Step(Dt);
+        double logic = sw.Elapsed.TotalMilliseconds / (Frames / 4);
+        engine.Renderer = renderer;
+
+        cpu = Process.GetCurrentProcess().TotalProcessorTime;
         double bare = snapshot.DrawBare(Frames, shots == null ? null : Path.Combine(shots, shotName + "-bare.png"));
-        Console.WriteLine($"{name}: game {ours:F2} ms/frame ({snapshot.Meshes} meshes in the scene, {drawn} drawn, {snapshot.Particles} particles, {allocated / Frames} B/frame allocated); bare raylib {bare:F2} ms/frame; ratio {ours / bare:F2}");
+        double bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / (Frames + 10);
+        Console.WriteLine($"{name}: game {ours:F2} ms/frame ({snapshot.Meshes} meshes in the scene, {drawn} drawn in {calls} calls, {triangles} triangles (bare {snapshot.Triangles}), {snapshot.Particles} particles, {allocated / Frames} B/frame allocated); bare raylib {bare:F2} ms/frame; ratio {ours / bare:F2}");
+        Console.WriteLine($"  of the game's frame: logic {logic:F2} ms, the renderer's draw call {drawCall:F2} ms, the rest waits for the rasteriser");
+        // Processor time over all threads (the rasteriser's included) is the work done, whatever else the machine runs.
+        Console.WriteLine($"  processor time per frame, all threads: game {oursCpu:F1} ms, bare {bareCpu:F1} ms; ratio {oursCpu / bareCpu:F2}");
+    }
+
+    sealed class TimedRenderer(RaylibRenderer inner) : IRenderer
+    {
+        readonly Stopwatch _sw = new();
+        public double Milliseconds => _sw.Elapsed.TotalMilliseconds;
+        public void Draw(Engine engine) { _sw.Start(); inner.Draw(engine); _sw.Stop(); }
+        public bool Screenshot(string path) => inner.Screenshot(path);
+        public void Dispose() { }
     }
 
     /// <summary>What the scene shows at one frame, drawn again and again straight through raylib.</summary>
@@ -125,6 +154,7 @@ public static class SceneDrawBench
 
         public int Meshes => _meshes.Count;
         public int Particles => _particles.Count;
+        public int Triangles => _meshes.Sum(m => m.Mesh.TriangleCount) + _shadows.Count * Platform.Rendering.Mesh.Primitive(PrimitiveShape.Disc).TriangleCount;
 
         public static Snapshot Take(Engine engine)
         {
@@ -165,8 +195,8 @@ public static class SceneDrawBench
         public double DrawBare(int frames, string? shot)
         {
             using var gpu = new GpuMeshes();
-            var lit = Raylib.LoadShaderFromMemory(BareVertex, LitShader.LitFragment);
-            var unlit = Raylib.LoadShaderFromMemory(BareVertex, LitShader.UnlitFragment);
+            var lit = Raylib.LoadShaderFromMemory(BareShader.Vertex, LitShader.LitFragment);
+            var unlit = Raylib.LoadShaderFromMemory(BareShader.Vertex, LitShader.UnlitFragment);
             SetFrame(lit, true);
             SetFrame(unlit, false);
             int fresnel = Raylib.GetShaderLocation(lit, "fresnelColor");
@@ -265,25 +295,4 @@ public static class SceneDrawBench
         static void Set(Shader sh, string name, Vector3 v) => Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, name), v, ShaderUniformDataType.Vec3);
         static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
     }
-
-    /// <summary>The plainest vertex program for the game's fragment programs: one model matrix per draw.</summary>
-    const string BareVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
 }
