@@ -20,7 +20,8 @@ namespace Plantas.Bench;
 /// beside a bare raylib loop drawing a snapshot of exactly the same meshes (each renderer's own mesh,
 /// one DrawMesh each, nothing culled), blob shadows and particle quads with the same shaders.
 /// Needs a display (Xvfb): <c>dotnet run -c Release --project bench/Plantas.Bench -- draw [--shots DIR]</c>.
-/// With --shots it writes the game's and the bare loop's picture of each case. Reports only.
+/// With --shots it measures nothing and writes the game's and the bare loop's picture of each case
+/// instead, at the same frames whatever the renderer (to compare a drawing change). Reports only.
 /// </summary>
 public static class SceneDrawBench
 {
@@ -47,13 +48,23 @@ public static class SceneDrawBench
         UIManager.s_IsPaused = false;
         FillTroop();
         // Let the troop gather behind the farmer before measuring.
-        for (int i = 0; i < 240; i++) engine.Step(Dt);
-        Measure(engine, renderer, "Scene2, full troop", shots, "troop");
+        for (int i = 0; i < 240 + Warmup; i++) engine.Step(Dt);
+        if (shots != null) Shoot(engine, renderer, Path.Combine(shots, "troop"));
+        else Measure(engine, renderer, "Scene2, full troop");
 
         AddCrowd(engine);
-        for (int i = 0; i < 120; i++) engine.Step(Dt);
-        Measure(engine, renderer, "Scene2 + 100 Plantas + 4x250 particles", shots, "heavy");
+        for (int i = 0; i < 120 + Warmup; i++) engine.Step(Dt);
+        if (shots != null) Shoot(engine, renderer, Path.Combine(shots, "heavy"));
+        else Measure(engine, renderer, "Scene2 + 100 Plantas + 4x250 particles");
         engine.Dispose();
+    }
+
+    /// <summary>The game's picture and the bare loop's at the same frame, whatever the renderer is.</summary>
+    static void Shoot(Engine engine, RaylibRenderer renderer, string prefix)
+    {
+        renderer.Screenshot(prefix + "-game.png");
+        Snapshot.Take(engine).DrawBare(1, prefix + "-bare.png");
+        Console.WriteLine($"wrote {prefix}-game.png and {prefix}-bare.png");
     }
 
     static void FillTroop()
@@ -95,10 +106,8 @@ public static class SceneDrawBench
         engine.Step(Dt);
     }
 
-    static void Measure(Engine engine, RaylibRenderer renderer, string name, string? shots, string shotName)
+    static void Measure(Engine engine, RaylibRenderer renderer, string name)
     {
-        for (int i = 0; i < Warmup; i++) engine.Step(Dt);
-        if (shots != null) renderer.Screenshot(Path.Combine(shots, shotName + "-game.png"));
         var snapshot = Snapshot.Take(engine);
         long gc = GC.GetAllocatedBytesForCurrentThread();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -124,7 +133,7 @@ public static class SceneDrawBench
         engine.Renderer = renderer;
 
         cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        double bare = snapshot.DrawBare(Frames, shots == null ? null : Path.Combine(shots, shotName + "-bare.png"));
+        double bare = snapshot.DrawBare(Frames, null);
         double bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / (Frames + 10);
         Console.WriteLine($"{name}: game {ours:F2} ms/frame ({snapshot.Meshes} meshes in the scene, {drawn} drawn in {calls} calls, {triangles} triangles (bare {snapshot.Triangles}), {snapshot.Particles} particles, {allocated / Frames} B/frame allocated); bare raylib {bare:F2} ms/frame; ratio {ours / bare:F2}");
         Console.WriteLine($"  of the game's frame: logic {logic:F2} ms, the renderer's draw call {drawCall:F2} ms, the rest waits for the rasteriser");

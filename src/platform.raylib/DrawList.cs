@@ -66,7 +66,7 @@ internal sealed unsafe class DrawList
             while (i + n < Count && _items[i + n].Key == key) n++;
             if (_batch.Length < n) _batch = new Matrix4x4[Math.Max(n, _batch.Length * 2)];
             for (int k = 0; k < n; k++) _batch[k] = _items[i + k].Instance;
-            var material = (key >> 32) == 0 ? shaders.LitMaterial : shaders.UnlitMaterial;
+            var material = ((key >> 32) & 1) == 0 ? shaders.LitMaterial : shaders.UnlitMaterial;
             var mesh = meshes[(int)(uint)key];
             fixed (Matrix4x4* batch = _batch) Raylib.DrawMeshInstanced(mesh, material, batch, n);
             triangles += mesh.TriangleCount * n;

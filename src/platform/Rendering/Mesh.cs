@@ -100,7 +100,7 @@ public sealed class Mesh : IAsset
             m = name switch
             {
                 "cube" => MeshBuilder.Cube(),
-                "sphere" => MeshBuilder.Sphere().WithCoarser(MeshBuilder.Sphere(10, 16), MeshBuilder.Sphere(7, 12), MeshBuilder.Sphere(5, 8), MeshBuilder.Sphere(3, 6)),
+                "sphere" => MeshBuilder.Icosphere(5).WithCoarser(MeshBuilder.Icosphere(4), MeshBuilder.Icosphere(3), MeshBuilder.Icosphere(2), MeshBuilder.Icosphere(1)),
                 "cylinder" => MeshBuilder.Cylinder().WithCoarser(MeshBuilder.Cylinder(16), MeshBuilder.Cylinder(10), MeshBuilder.Cylinder(6)),
                 "capsule" => MeshBuilder.Capsule().WithCoarser(MeshBuilder.Capsule(16, 4), MeshBuilder.Capsule(10, 3), MeshBuilder.Capsule(6, 2)),
                 "cone" => MeshBuilder.Cone().WithCoarser(MeshBuilder.Cone(16), MeshBuilder.Cone(10), MeshBuilder.Cone(6)),
