@@ -102,7 +102,9 @@ internal static class LitShader
             vec3 c = base.rgb * (amb + lightColor * diffuse);
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
-            float rim = pow(1.0 - max(dot(n, toEye / max(dist, 1e-4)), 0.0), 3.0);
+            // Cubed by hand: pow costs a logarithm and an exponential per pixel on a software renderer.
+            float rim = 1.0 - max(dot(n, toEye) / max(dist, 1e-4), 0.0);
+            rim = rim * rim * rim;
             c += fragFresnel.rgb * fragFresnel.a * rim;
             finalColor = vec4(fogged(c, dist), base.a);
         }

@@ -56,10 +56,11 @@ public sealed class Mesh : IAsset
     public IReadOnlyList<Mesh> Coarser { get; private set; } = Array.Empty<Mesh>();
 
     /// <summary>
-    /// Strays at most this many pixels from the true shape before a coarser version is chosen:
-    /// under a pixel, with the window's multisampling, the change cannot be seen.
+    /// Strays at most this many pixels from the true shape before a coarser version is chosen: a
+    /// pixel, softened by the window's multisampling, cannot be told apart from the round original
+    /// (checked on screenshots of the farm levels side by side).
     /// </summary>
-    public const float ScreenTolerance = 0.75f;
+    public const float ScreenTolerance = 1f;
 
     /// <summary>
     /// The coarsest version that strays at most <see cref="ScreenTolerance"/> pixels when one mesh
