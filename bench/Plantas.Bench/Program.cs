@@ -7,13 +7,14 @@ public static class Program
     /// <summary>
     /// Run with: dotnet run -c Release --project bench/Plantas.Bench -- --filter '*'.
     /// "render" and "draw" run the window benchmarks (they need a display) instead of BenchmarkDotNet;
-    /// "diff A.png B.png" compares two screenshots.
+    /// "diff A.png B.png" compares two screenshots; "startup" says where start-up goes.
     /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render") { RenderBench.Run(); return; }
         if (args.Length > 0 && args[0] == "draw") { SceneDrawBench.Run(args); return; }
         if (args.Length > 2 && args[0] == "diff") { PictureDiff.Run(args); return; }
+        if (args.Length > 0 && args[0] == "startup") { StartupPhases.Run(args); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

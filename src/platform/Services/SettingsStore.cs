@@ -21,10 +21,7 @@ public sealed class SettingsStore
         if (path == null || !File.Exists(path)) return;
         try
         {
-            var text = File.ReadAllText(path);
-            var data = JsonSerializer.Deserialize<Dictionary<string, int>>(text)
-                ?? throw new JsonException("the file holds null");
-            foreach (var (k, v) in data) _values[k] = v;
+            Read(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -33,6 +30,22 @@ public sealed class SettingsStore
             warn?.Invoke($"Settings file {path} could not be read ({e.Message}); moved it to {aside} and started with empty settings.");
             _values.Clear();
         }
+    }
+
+    // Read and written with the reader and writer directly: the reflection serializer costs tens of
+    // milliseconds of start-up to set itself up for one small dictionary.
+    void Read(byte[] utf8)
+    {
+        var reader = new Utf8JsonReader(utf8);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file does not hold an object");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                throw new JsonException($"\"{key}\" does not hold a whole number");
+            _values[key] = value;
+        }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("the object does not end where the file does");
     }
 
     public bool Has(string key) => _values.ContainsKey(key);
@@ -64,7 +77,12 @@ public sealed class SettingsStore
         var tmp = _path + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(fs, new SortedDictionary<string, int>(_values, StringComparer.Ordinal));
+            using (var json = new Utf8JsonWriter(fs))
+            {
+                json.WriteStartObject();
+                foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) json.WriteNumber(key, _values[key]);
+                json.WriteEndObject();
+            }
             fs.Flush(flushToDisk: true);
         }
         File.Move(tmp, _path, overwrite: true);
