@@ -53,8 +53,9 @@ public static class StartupPhases
         window?.Renderer?.Present();
         Mark("show it");
         engine.Dispose();
+        Mark("close: engine");
         window?.Dispose();
-        Mark("close");
+        Mark("close: window");
         foreach (var r in rows)
             Console.WriteLine($"{r.Phase,-40} {r.Ms,7:F1} ms   JIT {r.JitMs,6:F1} ms in {r.Methods,5} methods");
         Console.WriteLine($"{"total",-40} {rows.Sum(r => r.Ms),7:F1} ms   JIT {rows.Sum(r => r.JitMs),6:F1} ms");
