@@ -35,10 +35,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly Mesh _cube = Mesh.Primitive(PrimitiveShape.Cube);
     readonly Mesh _sphere = MeshBuilder.Sphere(6, 10);
 
-    public RaylibRenderer(string? contentRoot)
+    internal RaylibRenderer(string? contentRoot, FontAtlas? font = null)
     {
         _shaders = new ShaderSet();
-        _painter = new RaylibUiPainter(contentRoot);
+        _painter = new RaylibUiPainter(contentRoot, font);
         var img = Raylib.GenImageGradientRadial(64, 64, 0.3f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);

@@ -14,6 +14,7 @@ public sealed class RaylibWindow : Runner.IWindow
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
     RaylibRenderer? _renderer;
+    readonly FontAtlas? _font;
     bool _closed;
 
     /// <summary>Opens the window; throws with a plain message when there is no display to open it on.</summary>
@@ -25,6 +26,7 @@ public sealed class RaylibWindow : Runner.IWindow
         // raylib crashes the process (at once, or when it exits) once it has failed to reach a display,
         // so make sure there is one before handing over.
         if (!DisplayProbe.CanConnect()) throw new InvalidOperationException(NoDisplay);
+        _font = FontAtlas.Start(contentRoot);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "Plantas");
@@ -49,7 +51,7 @@ public sealed class RaylibWindow : Runner.IWindow
 
     public void Attach(Engine engine)
     {
-        _renderer = new RaylibRenderer(ContentRoot);
+        _renderer = new RaylibRenderer(ContentRoot, _font);
         engine.Renderer = _renderer;
         if (_deviceInput) engine.AddInputSource(new RaylibInput());
         engine.BeforeFrame += BeginFrame;
