@@ -59,5 +59,6 @@ public static class StartupPhases
         foreach (var r in rows)
             Console.WriteLine($"{r.Phase,-40} {r.Ms,7:F1} ms   JIT {r.JitMs,6:F1} ms in {r.Methods,5} methods");
         Console.WriteLine($"{"total",-40} {rows.Sum(r => r.Ms),7:F1} ms   JIT {rows.Sum(r => r.JitMs),6:F1} ms");
+        Console.WriteLine($"garbage collections: {GC.CollectionCount(0)} (gen 1: {GC.CollectionCount(1)}, gen 2: {GC.CollectionCount(2)}), {GC.GetTotalAllocatedBytes() / 1024 / 1024} MB allocated, {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms paused");
     }
 }
