@@ -59,17 +59,7 @@ public static class RenderBench
             var o = DemoScene.Part(null, "M", (i % 2 == 0) ? PrimitiveShape.Sphere : PrimitiveShape.Cube, mats[i % 3], Position(i), new Vector3(0.6f));
             o.Transform.Rotation = Euler.ToQuaternion(0, i * 7, 0);
         }
-        for (int i = 0; i < 4; i++)
-        {
-            var fx = new SceneObject("Fx").AddComponent<ParticleEffect>();
-            fx.Transform.Position = new Vector3(-6 + i * 4, 1, 8);
-            fx.MaxParticles = 500;
-            fx.Burst = 0;
-            fx.Rate = 500;
-            fx.LifetimeMin = fx.LifetimeMax = 1.2f;
-            fx.Looping = true;
-            fx.Play();
-        }
+        for (int i = 0; i < 4; i++) SteadyParticles.At(new Vector3(-6 + i * 4, 1, 8), 500, 1.2f);
     }
 
     static Vector3 Position(int i) => new((i % 25 - 12) * 0.9f, 0.3f, (i / 25) * 0.9f);

@@ -92,17 +92,7 @@ public static class SceneDrawBench
             if (off) template.SetActive(true);
             copy.SetActive(true);
         }
-        for (int i = 0; i < 4; i++)
-        {
-            var fx = new SceneObject("Fx").AddComponent<ParticleEffect>();
-            fx.Transform.Position = new Vector3(at.X - 3 + i * 2, at.Y + 1, at.Z + 5);
-            fx.MaxParticles = 250;
-            fx.Burst = 0;
-            fx.Rate = 250;
-            fx.LifetimeMin = fx.LifetimeMax = 0.99f;
-            fx.Looping = true;
-            fx.Play();
-        }
+        for (int i = 0; i < 4; i++) SteadyParticles.At(new Vector3(at.X - 3 + i * 2, at.Y + 1, at.Z + 5), 250, 0.99f);
         engine.Step(Dt);
     }
 
