@@ -9,6 +9,7 @@ using Camera = Plantas.Platform.Rendering.Camera;
 using Color = Plantas.Platform.Core.Color;
 using Light = Plantas.Platform.Rendering.Light;
 using Material = Plantas.Platform.Rendering.Material;
+using Mesh = Plantas.Platform.Rendering.Mesh;
 
 namespace Plantas.Bench;
 
@@ -56,8 +57,13 @@ public static class RenderBench
         var mats = new[] { new Material("a") { Color = Color.Hex("#9BE15D") }, new Material("b") { Color = Color.Hex("#FFC93C") }, new Material("c") { Color = Color.Hex("#B57BFF") } };
         for (int i = 0; i < Meshes; i++)
         {
-            var o = DemoScene.Part(null, "M", (i % 2 == 0) ? PrimitiveShape.Sphere : PrimitiveShape.Cube, mats[i % 3], Position(i), new Vector3(0.6f));
+            var o = new SceneObject("M");
+            o.Transform.Position = Position(i);
+            o.Transform.LocalScale = new Vector3(0.6f);
             o.Transform.Rotation = Euler.ToQuaternion(0, i * 7, 0);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Primitive(i % 2 == 0 ? PrimitiveShape.Sphere : PrimitiveShape.Cube);
+            r.SharedMaterial = mats[i % 3];
         }
         for (int i = 0; i < 4; i++) SteadyParticles.At(new Vector3(-6 + i * 4, 1, 8), 500, 1.2f);
     }

@@ -41,7 +41,7 @@ public static class StartupPhases
         RaylibWindow? window = null;
         if (!headless)
         {
-            window = (RaylibWindow)App.Setup.OpenWindow(options)!();
+            window = (RaylibWindow)App.Setup.OpenWindow(options)!(engine);
             Mark("window");
             window.Attach(engine);
             Mark("renderer: shaders, font");

@@ -31,17 +31,14 @@ public static class Setup
     {
         DesktopHaptics.Install(engine);
         HudSmoke.Register(engine);
+        LightProbe.Register(engine);
         var content = FindContent(options.ContentDir);
-        Assets.ContentRoot = content;
-        MaterialLibrary.Load(Path.Combine(content, "materials"));
+        engine.Assets.ContentRoot = content;
+        // A material with a fault is refused, as a scene is: the game goes on, and a scene that names it is refused.
+        foreach (var fault in engine.Materials.Load(Path.Combine(content, "materials"))) engine.Log.Error(fault);
         var project = ProjectSettings.Load(content);
-        project.ApplyLayers();
-        new SceneLoader(content, ComponentAssemblies).RegisterScenes(engine.Scenes, project.BuildOrder);
-        engine.Scenes.Register(DemoScene.Name, () => DemoScene.Build);
-        engine.Scenes.Register(DemoScene.LightProbeName, () => DemoScene.BuildLightProbe);
-        // Until the shell's boot scene file exists, the boot scene is the drawing demo.
-        if (!engine.Scenes.Has("Scene0"))
-            engine.Scenes.Register("Scene0", () => DemoScene.Build);
+        project.ApplyLayers(engine.Layers);
+        new SceneLoader(content, ComponentAssemblies, engine.Layers, engine.Assets).RegisterScenes(engine.Scenes, project.BuildOrder);
         if (!options.Headless && IsDevelopment(content))
             engine.AddModule(new SceneReloadModule(engine));
     }
@@ -59,27 +56,30 @@ public static class Setup
         return parent != null && Directory.Exists(Path.Combine(parent, "src"));
     }
 
-    /// <summary>The desktop window (unless --headless): 540 × 960 portrait, or the --screen size.</summary>
-    public static Func<Runner.IWindow>? OpenWindow(RunOptions options)
+    /// <summary>
+    /// The desktop window (unless --headless), with sound: where the player left it, else 540 × 960
+    /// portrait; the --screen size wins over the remembered one.
+    /// </summary>
+    public static Func<Engine, Runner.IWindow>? OpenWindow(RunOptions options)
     {
         if (options.Headless) return null;
         int w = options.ScreenGiven ? options.ScreenWidth : RaylibWindow.DefaultWidth;
         int h = options.ScreenGiven ? options.ScreenHeight : RaylibWindow.DefaultHeight;
         // A scripted run (tests, screenshots) takes its input from the script alone, so a stray
         // mouse over the window cannot change what it does.
-        return () => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: options.Script == null);
+        return engine => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: options.Script == null,
+            prefs: engine.Preferences, sizeGiven: options.ScreenGiven, openAudio: true);
     }
 
     /// <summary>Checks the materials, then every scene and template (which may name materials and meshes).</summary>
     public static int Validate(string? dir, TextWriter output)
     {
         var content = FindContent(dir);
-        try { MaterialLibrary.Load(Path.Combine(content, "materials")); }
-        catch (Exception e) when (e is FormatException or IOException or InvalidDataException or ArgumentException)
-        {
-            output.WriteLine($"materials: {e.Message}");
-            return 1;
-        }
-        return ContentValidator.Validate(content, ComponentAssemblies, output);
+        var assets = new Assets();
+        var materials = new MaterialLibrary();
+        var faults = materials.Load(Path.Combine(content, "materials"));
+        foreach (var fault in faults) output.WriteLine(fault);
+        materials.RegisterResolvers(assets);
+        return ContentValidator.Validate(content, ComponentAssemblies, assets, output, faults.Count);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Plantas.Platform.Input;
 using Raylib_cs;
@@ -7,11 +8,12 @@ namespace Plantas.Platform.RaylibBackend;
 /// <summary>
 /// Reads the window's devices into <see cref="InputState"/> each frame: pointer (pixels from the
 /// top left), the three mouse buttons, touches, the keys of <see cref="Key"/>, the wheel, and the
-/// first gamepad's left stick (x right, y forward, no dead zone) and jump button (the bottom face button).
+/// first gamepad's left stick (x right, y forward, no dead zone), jump button (the bottom face button)
+/// and start button, and whether the window has the focus.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    static readonly KeyboardKey[] s_keys = BuildKeyMap();
+    static readonly ImmutableArray<KeyboardKey> s_keys = BuildKeyMap();
 
     public void Poll(InputState state)
     {
@@ -32,12 +34,15 @@ public sealed class RaylibInput : IInputSource
         {
             state.GamepadStick = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             state.GamepadJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            state.GamepadStart = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         }
         else
         {
             state.GamepadStick = Vector2.Zero;
             state.GamepadJump = false;
+            state.GamepadStart = false;
         }
+        state.HasFocus = Raylib.IsWindowFocused();
     }
 
     /// <summary>
@@ -48,7 +53,7 @@ public sealed class RaylibInput : IInputSource
     internal static Vector2 Stick(float axisX, float axisY) => new(axisX, -axisY);
 
     /// <summary>Raylib's key for each of ours, indexed by <see cref="Key"/>.</summary>
-    internal static KeyboardKey[] BuildKeyMap()
+    internal static ImmutableArray<KeyboardKey> BuildKeyMap()
     {
         var map = new KeyboardKey[(int)Key.F12 + 1];
         for (var k = Key.A; k <= Key.Z; k++) map[(int)k] = KeyboardKey.A + (k - Key.A);
@@ -73,6 +78,6 @@ public sealed class RaylibInput : IInputSource
         map[(int)Key.Equal] = KeyboardKey.Equal;
         map[(int)Key.KeypadPlus] = KeyboardKey.KpAdd;
         map[(int)Key.KeypadMinus] = KeyboardKey.KpSubtract;
-        return map;
+        return [.. map];
     }
 }

@@ -1,2 +1,2 @@
-// Engines, layers and game statics are process-wide: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every engine keeps its own state (the game's statics, the host's layers, assets and materials),
+// so test classes run side by side.

@@ -9,8 +9,8 @@ public sealed class Harness : IDisposable
 
     public Harness(string? dataDir = null, ulong seed = 1)
     {
-        Layers.Reset();
         Engine = new Engine(new EngineOptions { DataDir = dataDir, Seed = seed });
+        TestLayers.Name(Engine.Layers);
         Engine.Trace.Keep = true;
     }
 
@@ -40,6 +40,20 @@ public sealed class Harness : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
+}
+
+/// <summary>The layers the tests name: 8 "Floor", 9 "Planta", 10 "Enemy", besides the built-in ones.</summary>
+public static class TestLayers
+{
+    public static Layers Name(Layers layers)
+    {
+        var names = Enumerable.Range(0, 32).Select(layers.LayerToName).ToArray();
+        names[8] = "Floor";
+        names[9] = "Planta";
+        names[10] = "Enemy";
+        layers.Configure(names);
+        return layers;
+    }
 }
 
 /// <summary>A component that writes each lifecycle call into a shared journal.</summary>

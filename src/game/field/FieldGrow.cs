@@ -1,5 +1,6 @@
 using Plantas.Platform.Core;
 using Plantas.Platform.Rendering;
+using Plantas.Shell;
 
 namespace Plantas.Field;
 
@@ -34,11 +35,13 @@ public sealed class FieldGrow : Component
             case FieldAction.seed when m_GrowState == GrowState.none:
                 SetGrowState(GrowState.leaves);
                 m_GrowBud?.GrowTheLeaves();
+                Sounds.Play(Sound.SeedToss);
                 break;
             case FieldAction.water when m_GrowState == GrowState.leaves:
                 MakeWet(true);
                 SetGrowState(GrowState.bud);
                 m_GrowBud?.GrowTheBud();
+                Sounds.Play(Sound.Watering);
                 break;
             case FieldAction.harvest when m_GrowState == GrowState.bud:
                 SetGrowState(GrowState.none);
@@ -60,5 +63,6 @@ public sealed class FieldGrow : Component
         c_FieldManager?.CheckGrowTriggers(_GrowState);
     }
 
+    [Uncalled]
     public void SetLock(bool _Flag) => m_GrowLock = _Flag;
 }

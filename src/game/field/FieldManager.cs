@@ -18,9 +18,7 @@ public sealed class FieldManager : Component
     public TaskHandle? c_DelayFieldActionCo;
 
     /// <summary>Before the first frame: the shell's services.</summary>
-    protected override void OnStart() => c_Utility = FindUtility();
-
-    static Utility? FindUtility() => SceneObject.FindWithTag("Canvas")?.GetComponent<Utility>();
+    protected override void OnStart() => Find.OnShell(ref c_Utility);
 
     /// <summary>Called on every square's state change; all squares alike starts the delayed advance.</summary>
     public void CheckGrowTriggers(GrowState _GrowState)
@@ -42,10 +40,10 @@ public sealed class FieldManager : Component
     /// <summary>Buds were cut: a short hit pause and a light vibration.</summary>
     public void InitBudOpenEffects()
     {
-        c_Utility ??= FindUtility();
-        if (c_Utility == null) return;
-        c_Utility.HitPause();
-        c_Utility.InitVibrate();
+        var utility = Find.OnShell(ref c_Utility);
+        if (utility == null) return;
+        utility.HitPause();
+        utility.InitVibrate();
     }
 
     /// <summary>
@@ -53,6 +51,7 @@ public sealed class FieldManager : Component
     /// the player's tool. The handle is cleared too, so a second call does nothing until the
     /// field is ready to advance again.
     /// </summary>
+    [Uncalled]
     public void ExitField()
     {
         if (c_DelayFieldActionCo == null) return;

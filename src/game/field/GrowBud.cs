@@ -39,7 +39,8 @@ public sealed class GrowBud : Component
     {
         m_BudsToGrow = new List<Transform>(c_AllBuds.Length);
         c_FieldManager = Object.Parent?.Parent?.GetComponent<FieldManager>();
-        c_FollowFormation = PlayerState.Instance?.GetComponent<FollowFormation>();
+        c_FollowFormation = null;
+        Find.On(ref c_FollowFormation, PlayerState.Instance?.Object);
     }
 
     /// <summary>On sowing: the leaves appear small and grow to their middle size.</summary>
@@ -63,13 +64,13 @@ public sealed class GrowBud : Component
         c_FieldManager ??= Object.Parent?.Parent?.GetComponent<FieldManager>();
         c_FieldManager?.InitBudOpenEffects();
         c_CutParticles?.Play();
+        Sounds.Play(Sound.BudCut);
 
         foreach (var bud in m_BudsToGrow)
         {
             var planta = PlantaIn(bud);
-            if (c_FollowFormation == null || !c_FollowFormation.IsAlive)
-                c_FollowFormation = PlayerState.Instance?.GetComponent<FollowFormation>();
-            if (c_FollowFormation == null || !c_FollowFormation.FollowSlotsAvailable())
+            var troop = Find.On(ref c_FollowFormation, PlayerState.Instance?.Object);
+            if (troop == null || !troop.FollowSlotsAvailable())
             {
                 PlayerState.Instance?.SetPlayerState(FieldAction.normal);
                 if (planta != null)
@@ -110,7 +111,12 @@ public sealed class GrowBud : Component
             var q = c_Leaves.LocalScale + Vector3.One * speed * Time.DeltaTime;
             float fraction = length > 0 ? Vector3.Distance(_StartSize, q) / length : 1;
             c_Leaves.LocalScale = Vector3.Lerp(_StartSize, _EndSize, Math.Clamp(fraction, 0, 1));
-            if (fraction >= 1) yield break;
+            if (fraction >= 1)
+            {
+                // The sprout has come up (the first growth, from sowing): it pops.
+                if (_EndSize == c_LeavesMidScale) Sounds.Play(Sound.LeavesPop);
+                yield break;
+            }
             yield return Wait.EndOfFrame;
         }
     }
@@ -149,7 +155,7 @@ public sealed class GrowBud : Component
             bud.Object.SetActive(true);
             if (bud.ChildCount == 0) continue;
             var spot = bud.GetChild(0);
-            var planta = ObjectPool.Instance?.SpawnFromPool("Planta", spot.Position);
+            var planta = ObjectPool.Instance?.SpawnFromPool(PoolTags.Planta, spot.Position);
             if (planta == null) continue;
             planta.Transform.SetParent(spot, keepWorldPose: true);
             planta.Transform.LocalScale = c_PlantaSpawnSize;

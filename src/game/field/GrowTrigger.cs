@@ -1,6 +1,7 @@
 using Plantas.Platform.Core;
 using Plantas.Platform.Physics;
 using Plantas.Platform.Services;
+using Plantas.Shell;
 using Plantas.Troop;
 
 namespace Plantas.Field;
@@ -20,16 +21,11 @@ public sealed class GrowTrigger : Component, ITriggerEnter, ITriggerExit
     protected override void OnStart()
     {
         m_FieldAction = FieldAction.seed;
-        c_FollowFormation = FindFormation();
+        c_FollowFormation = null;
+        Find.On(ref c_FollowFormation, PlayerState.Instance?.Object);
     }
 
-    static FollowFormation? FindFormation() => PlayerState.Instance?.GetComponent<FollowFormation>();
-
-    bool RoomInTroop()
-    {
-        if (c_FollowFormation == null || !c_FollowFormation.IsAlive) c_FollowFormation = FindFormation();
-        return c_FollowFormation != null && c_FollowFormation.FollowSlotsAvailable();
-    }
+    bool RoomInTroop() => Find.On(ref c_FollowFormation, PlayerState.Instance?.Object)?.FollowSlotsAvailable() == true;
 
     /// <summary>Advances the field's step; past harvest the field starts again at seed with dry soil.</summary>
     public void IncrementFieldAction()

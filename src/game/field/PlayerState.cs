@@ -3,6 +3,7 @@ using Plantas.Platform.Loop;
 using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 using Plantas.Player;
+using Plantas.Tools;
 
 namespace Plantas.Field;
 
@@ -11,27 +12,18 @@ namespace Plantas.Field;
 /// animation, and every frame works the field squares within reach of the grow point. The field
 /// and the harvest decide the tool; this component never picks one itself.
 /// </summary>
-public sealed class PlayerState : Component
+public sealed class PlayerState : Component, IToolInHand
 {
     const float c_GrowRadius = 2.0f;
 
-    static PlayerState? s_Instance;
-    static Engine? s_InstanceEngine;
+    static readonly EngineStatic<PlayerState?> s_Instance = new("PlayerState.Instance");
 
     /// <summary>
-    /// The level's player; set when the player is created. None once its engine has closed: a
-    /// closed engine removes no objects, so the player of an earlier run in the same process would
-    /// otherwise answer for a level without one.
+    /// The running engine's player of the level; set when the player is created. Another engine in
+    /// the same process has its own (or none), so the player of an earlier run never answers for a
+    /// level without one.
     /// </summary>
-    public static PlayerState? Instance
-    {
-        get => s_Instance != null && s_InstanceEngine == Engine.Current ? s_Instance : null;
-        set
-        {
-            s_Instance = value;
-            s_InstanceEngine = value == null ? null : Engine.Current;
-        }
-    }
+    public static PlayerState? Instance { get => s_Instance.Value; set => s_Instance.Value = value; }
 
     public FieldAction m_StateAction;
     public TumbrillThirdPersonControllerScript? c_Controller;
@@ -55,7 +47,7 @@ public sealed class PlayerState : Component
     /// <summary>A player removed with its scene no longer answers for the next level.</summary>
     protected override void OnDestroy()
     {
-        if (s_Instance == this) Instance = null;
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>Puts a tool in hand; repeating the tool in hand repeats every step.</summary>
@@ -89,9 +81,13 @@ public sealed class PlayerState : Component
         }
     }
 
+    [Uncalled]
     void SetState(FieldAction _Action) => m_StateAction = _Action;
 
+    int IToolInHand.ToolNumber => (int)m_StateAction;
+
     /// <summary>Developer aid: marks a point with a sphere that nothing collides with.</summary>
+    [Uncalled]
     static void DebugSphere(System.Numerics.Vector3 position) => DebugMarker.Sphere(position);
 
     /// <summary>Every frame: the tool in hand works each square within reach, paused or not.</summary>

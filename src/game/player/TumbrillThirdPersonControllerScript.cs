@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Plantas.Field;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
 using Plantas.Platform.Loop;
@@ -8,6 +7,7 @@ using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 using Plantas.Platform.Services;
 using Plantas.Shell;
+using Plantas.Tools;
 using Plantas.Troop;
 
 namespace Plantas.Player;
@@ -16,7 +16,9 @@ namespace Plantas.Player;
 /// Steers the farmer from the joystick, keeps the main camera behind it, turns the model toward
 /// the way it walks and plays the animation that fits the tool in hand, on the farmer and on the
 /// troop. The joystick, pinch and jump reports reach <see cref="Moved"/>, <see cref="Scaled"/> and
-/// <see cref="Jumped"/> through level bindings; a released stick reports (0, 0).
+/// <see cref="Jumped"/> through level bindings; a released stick reports (0, 0). Once the level
+/// is over the farmer stops and the stick is ignored, so the celebration is not walked out of; once
+/// the camera's <see cref="MoveCamera"/> has let go for the end of the level, the camera is left alone.
 /// </summary>
 public sealed class TumbrillThirdPersonControllerScript : Component
 {
@@ -45,6 +47,8 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     public float JumpCooldown = 0.3f;
     public LayerMask JumpMask = LayerMask.Everything;
     [NotCloned] public float jumpTimer;
+    /// <summary>The field tools on the same object, found on first use.</summary>
+    [NotCloned] IToolInHand? m_ToolInHand;
 
     /// <summary>Before the first frame: normal speed, and the troop on the same object.</summary>
     protected override void OnStart()
@@ -55,10 +59,10 @@ public sealed class TumbrillThirdPersonControllerScript : Component
 
     public void SetMoveSpeed(bool _Flag) => MoveSpeed = _Flag ? NormalSpeed : HarvestMoveSpeed;
 
-    /// <summary>Every frame: body heading, zoom, camera, velocity, jump countdown. Nothing without a main camera.</summary>
+    /// <summary>Every frame: body heading, zoom, camera (until the end of the level takes it), velocity, jump countdown. Nothing without a main camera.</summary>
     protected override void OnUpdate()
     {
-        var camera = SceneObject.FindWithTag("MainCamera");
+        var camera = SceneObject.FindWithTag(Tags.MainCamera);
         if (camera == null || Player == null) return;
         var body = Player.Transform;
 
@@ -73,11 +77,22 @@ public sealed class TumbrillThirdPersonControllerScript : Component
             scaleVelocity += (1 - scaleVelocity) * Math.Clamp(Time.DeltaTime * ZoomDampening, 0, 1);
         }
 
-        // Follow where the farmer is drawn, not where the last physics step left it, so the farmer
-        // does not judder against the camera between steps.
-        var position = Player.InterpolatedPosition;
-        camera.Transform.Position = position - body.Forward * CameraZOffset + body.Up * CameraYOffset;
-        camera.Transform.LookAt(position);
+        // Once the end-of-level camera has let go, the camera stays where the finish left it.
+        if (camera.GetComponent<MoveCamera>() is not { moveToEndOfLevel: true })
+        {
+            // Follow where the farmer is drawn, not where the last physics step left it, so the
+            // farmer does not judder against the camera between steps.
+            var position = Player.InterpolatedPosition;
+            camera.Transform.Position = position - body.Forward * CameraZOffset + body.Up * CameraYOffset;
+            camera.Transform.LookAt(position);
+        }
+
+        // The level is won: the farmer stands and celebrates where the finish found him.
+        if (UIManager.s_IsLevelOver)
+        {
+            forwardSpeed = null;
+            sideSpeed = null;
+        }
 
         var forward = forwardSpeed.HasValue ? body.Forward * forwardSpeed.Value : Vector3.Zero;
         var side = sideSpeed.HasValue ? body.Right * sideSpeed.Value : Vector3.Zero;
@@ -87,10 +102,11 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         jumpTimer -= Time.DeltaTime;
     }
 
-    /// <summary>The joystick's amount report: x sideways, y forward. Ignored while paused.</summary>
+    /// <summary>The joystick's amount report: x sideways, y forward. Ignored while paused and once the level is over.</summary>
+    [Uncalled]
     public void Moved(Vector2 amount)
     {
-        if (UIManager.s_IsPaused) return;
+        if (UIManager.s_IsPaused || UIManager.s_IsLevelOver) return;
         sideSpeed = MoveSpeed * amount.X;
         float sign = amount.Y < 0 ? -1 : 1;
         forwardSpeed = sign * MathF.Pow(MathF.Abs(amount.Y), MovePower) * MoveSpeed;
@@ -136,7 +152,8 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         c_FollowFormation?.AnimateFollowers(name);
     }
 
-    public bool IsState(int n) => PlayerState.Instance != null && (int)PlayerState.Instance.m_StateAction == n;
+    /// <summary>True when the tool in hand (of the field tools beside the controller) has the number <paramref name="n"/>.</summary>
+    public bool IsState(int n) => Find.On(ref m_ToolInHand, Object)?.ToolNumber == n;
 
     public void ResetTriggers()
     {
@@ -152,6 +169,7 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         Physics.OverlapSphere(position - new Vector3(0, c_GroundProbeDepth, 0), c_GroundProbeRadius, tempResults, platformLayerMask) > 0;
 
     /// <summary>The jump control: jumps when the feet touch something other than the farmer, at most once per cool-down.</summary>
+    [Uncalled]
     public void Jumped()
     {
         if (jumpTimer > 0 || PlayerFeet == null || Player == null) return;
@@ -169,11 +187,13 @@ public sealed class TumbrillThirdPersonControllerScript : Component
     }
 
     /// <summary>The pinch report: while the gesture executes, its multiplier becomes the pending zoom.</summary>
+    [Uncalled]
     public void Scaled(PinchReport gesture)
     {
         if (gesture.State == GestureState.Executing && gesture.ScaleMultiplier != 1) scaleVelocity = gesture.ScaleMultiplier;
     }
 
     /// <summary>Developer aid: marks a point with a sphere that nothing collides with.</summary>
+    [Uncalled]
     static void DebugSphere(Vector3 position) => DebugMarker.Sphere(position);
 }

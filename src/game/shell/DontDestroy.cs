@@ -10,7 +10,7 @@ namespace Plantas.Shell;
 public sealed class DontDestroy : Component
 {
     /// <summary>The tag of which only one object may exist (the shell object's own tag).</summary>
-    public string tag = "Canvas";
+    public string tag = Tags.Canvas;
 
     /// <summary>
     /// At creation: with more than one object carrying the tag (active or not), this object removes

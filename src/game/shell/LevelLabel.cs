@@ -5,8 +5,9 @@ using Plantas.Platform.UI;
 namespace Plantas.Shell;
 
 /// <summary>
-/// The "Level N" label at the top of the HUD: shows the stored level number of the shell's
-/// <see cref="Save"/> (the unwrapped number the player has reached, not the scene number).
+/// The "Level N" label at the top of the HUD: shows the level number the shell's <see cref="Save"/>
+/// plays (the unwrapped number the player has reached, not the scene number; an earlier level
+/// chosen in the level select while it plays).
 /// </summary>
 public sealed class LevelLabel : Component
 {
@@ -17,9 +18,8 @@ public sealed class LevelLabel : Component
 
     protected override void OnUpdate()
     {
-        m_Save ??= SceneObject.FindWithTag("Canvas")?.GetComponent<Save>();
-        if (m_Save == null || m_Save.LevelNum == m_Shown) return;
-        m_Shown = m_Save.LevelNum;
+        if (Find.OnShell(ref m_Save) == null || m_Save!.PlayingLevel == m_Shown) return;
+        m_Shown = m_Save.PlayingLevel;
         var label = GetComponent<TextLabel>();
         if (label != null) label.Text = m_Shown < 1 ? "" : c_Prefix + m_Shown.ToString(CultureInfo.InvariantCulture);
     }

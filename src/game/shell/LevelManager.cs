@@ -18,7 +18,7 @@ public sealed class LevelManager : Component
     protected override void OnCreate()
     {
         c_Save = GetComponent<Save>();
-        c_UIManager = SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
+        Find.OnShell(ref c_UIManager);
         c_ObjectPool = GetComponent<ObjectPool>();
         c_Utility = GetComponent<Utility>();
     }
@@ -39,7 +39,7 @@ public sealed class LevelManager : Component
             c_Save?.OnStartLoadLevel();
             return;
         }
-        c_UIManager?.OnLoadLevel();
+        Find.OnShell(ref c_UIManager)?.OnLoadLevel();
         c_Utility?.OnLoadLevel();
         c_ObjectPool?.OnLoadLevel();
     }

@@ -13,22 +13,17 @@ namespace Plantas.Shell;
 /// </summary>
 public sealed class ObjectPool : Component
 {
-    static ObjectPool? s_Instance;
-    static Engine? s_InstanceEngine;
+    static readonly EngineStatic<ObjectPool?> s_Instance = new("ObjectPool.Instance");
 
     /// <summary>
-    /// The pool of the current level; set at each level load. None once its shell is gone or its
-    /// engine has closed: a closed engine removes no objects, and a later run in the same process
-    /// (a benchmark, the next test) would otherwise spawn into a world nobody steps.
+    /// The running engine's pool of the current level; set at each level load. None once its shell
+    /// is gone, and none in another engine: a later run in the same process (a benchmark, the next
+    /// test) never spawns into a world nobody steps.
     /// </summary>
     public static ObjectPool? Instance
     {
-        get => s_Instance is { IsAlive: true } && s_InstanceEngine == Engine.Current ? s_Instance : null;
-        set
-        {
-            s_Instance = value;
-            s_InstanceEngine = value == null ? null : Engine.Current;
-        }
+        get => s_Instance.Value is { IsAlive: true } pool ? pool : null;
+        set => s_Instance.Value = value;
     }
 
     /// <summary>The pool records in authored order: one for every tag the levels spawn.</summary>
@@ -59,9 +54,12 @@ public sealed class ObjectPool : Component
                 Log.Warning("Pool with tag " + record.tag + " is listed twice; the first record is used.");
                 continue;
             }
-            var queue = new Queue<SceneObject>(Math.Max(record.size, 0));
+            // Files are checked against the bound; a record made in code is held to it here.
+            int size = Math.Clamp(record.size, 0, Pool.MaxSize);
+            if (size != record.size) Log.Warning("Pool with tag " + record.tag + " asks for " + record.size + " copies; it gets " + size + ".");
+            var queue = new Queue<SceneObject>(size);
             if (record.template is { IsAlive: true } template)
-                for (int i = 0; i < record.size; i++) queue.Enqueue(MakeCopy(template));
+                for (int i = 0; i < size; i++) queue.Enqueue(MakeCopy(template));
             poolDictionary.Add(record.tag, queue);
             m_Records.Add(record.tag, record);
         }

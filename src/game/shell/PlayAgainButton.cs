@@ -30,8 +30,8 @@ public sealed class PlayAgainButton : Component
 
     void FindShell()
     {
-        c_UIManager = SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
-        save = c_UIManager?.GetComponent<Save>();
+        Find.OnShell(ref c_UIManager);
+        Find.OnShell(ref save);
     }
 
     /// <summary>
@@ -42,7 +42,7 @@ public sealed class PlayAgainButton : Component
     public void TaskOnClick()
     {
         Log.Line("button clicked");
-        if (c_UIManager == null || !c_UIManager.IsAlive || save == null) FindShell();
+        FindShell();
         if (c_UIManager == null || c_UIManager.IsLoading) return;
         var score = c_UIManager.Score.ToString(CultureInfo.InvariantCulture);
         if (isGameOver)

@@ -18,14 +18,13 @@ public sealed class PlayButton : Component
     {
         thisButton = GetComponent<Button>();
         thisButton?.OnClick.AddListener(TaskOnClick);
-        canvas = SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
+        Find.OnShell(ref canvas);
     }
 
     /// <summary>Lifts the start pause if the level still waits for its first tap and the pointer went down this frame or a touch is present.</summary>
     public void TaskOnClick()
     {
         Log.Line("button clicked");
-        if (canvas == null || !canvas.IsAlive) canvas = SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
-        canvas?.UnpauseOnTap();
+        Find.OnShell(ref canvas)?.UnpauseOnTap();
     }
 }

@@ -31,9 +31,17 @@ public sealed class Save : Component
 
     int coins;
 
+    /// <summary>An earlier level played from the level select; 0 while the level reached is played.</summary>
+    int m_ReplayLevel;
+
+    [Uncalled]
     public int Coins { get => coins; set => coins = value; }
     public int LevelNum { get => levelNum; set => levelNum = value; }
+    [Uncalled]
     public string? PlayerName { get => playerName; set => playerName = value; }
+
+    /// <summary>The level on screen: an earlier one chosen in the level select, else the level reached (<see cref="LevelNum"/>).</summary>
+    public int PlayingLevel => m_ReplayLevel > 0 ? m_ReplayLevel : levelNum;
 
     /// <summary>Before the first frame. The boot scene's loaded notification comes earlier, so the
     /// operations it reaches look the partners up themselves.</summary>
@@ -82,10 +90,24 @@ public sealed class Save : Component
     internal void LoadLevel()
     {
         c_UIManager ??= GetComponent<UIManager>();
-        var level = levelNum.ToString(CultureInfo.InvariantCulture);
+        int playing = PlayingLevel;
+        var level = playing.ToString(CultureInfo.InvariantCulture);
         Analytics.LevelStart(level);
         Log.Line("Load level " + level);
-        c_UIManager?.InitLoadingScreen(SceneName(levelNum, numLevels));
+        c_UIManager?.InitLoadingScreen(SceneName(playing, numLevels));
+    }
+
+    /// <summary>
+    /// Level select: plays level <paramref name="_Level"/>. A level below the one reached is played
+    /// without touching the stored progress; the level reached (or a number beyond it, which is not
+    /// offered) plays the level reached. Nothing happens while a level loads.
+    /// </summary>
+    public void PlayLevel(int _Level)
+    {
+        c_UIManager ??= GetComponent<UIManager>();
+        if (c_UIManager?.IsLoading == true) return;
+        m_ReplayLevel = _Level >= 1 && _Level < levelNum ? _Level : 0;
+        LoadLevel();
     }
 
     /// <summary>
@@ -105,10 +127,23 @@ public sealed class Save : Component
         return "Scene" + number.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Next-level button: stores the level number plus one and loads its scene. <paramref name="place"/> is not used.</summary>
+    /// <summary>
+    /// Next-level button: stores the level number plus one (at most <see cref="int.MaxValue"/>) and loads
+    /// its scene. After an earlier level from the level select, goes back to the level reached instead,
+    /// storing nothing.
+    /// <paramref name="place"/> is not used.
+    /// </summary>
     public void InitNextLevel(float place)
     {
-        levelNum++;
+        if (m_ReplayLevel > 0)
+        {
+            m_ReplayLevel = 0;
+            LoadLevel();
+            return;
+        }
+        // The last level a 32-bit number holds is played again rather than wrapping to a negative
+        // number, which the next start would read as damage and reset to level 1.
+        if (levelNum < int.MaxValue) levelNum++;
         Settings.SetInt(levelKey, levelNum);
         Settings.Flush();
         LoadLevel();
@@ -144,5 +179,6 @@ public sealed class Save : Component
     /// <summary>The stored high score, 0 when none.</summary>
     public int GetHighScore() => Settings.GetInt(c_HighScoreKey, 0);
 
+    [Uncalled]
     public void SaveFile() => Settings.Flush();
 }

@@ -15,23 +15,27 @@ public sealed class StartLevelUI : Component
     /// <summary>Player-name label; nothing writes it.</summary>
     public TextLabel? nameField;
 
+    [Uncalled]
     public void InitTapToStartMenu()
     {
         tapToStartMenu?.SetActive(true);
         countDownMenu?.SetActive(false);
     }
 
+    [Uncalled]
     public void InitCountDownMenu()
     {
         tapToStartMenu?.SetActive(false);
         countDownMenu?.SetActive(true);
     }
 
+    [Uncalled]
     public void SetCountDownText(string _Text)
     {
         if (countDownText != null) countDownText.Text = _Text;
     }
 
+    [Uncalled]
     public void InitStartGame()
     {
         tapToStartMenu?.SetActive(false);
@@ -39,5 +43,6 @@ public sealed class StartLevelUI : Component
     }
 
     /// <summary>Does nothing: the game keeps no player name.</summary>
+    [Uncalled]
     public void SetNameText(string _Name) { }
 }

@@ -14,15 +14,20 @@ public sealed class Timer : Component
     /// <summary>Countdown length in seconds.</summary>
     [Fixed] public float c_GameTime = 45;
 
-    /// <summary>Shared by all timers: a countdown is running.</summary>
-    internal static bool m_TimerIsRunning;
+    static readonly EngineStatic<bool> s_TimerIsRunning = new("Timer.m_TimerIsRunning");
+
+    /// <summary>Shared by all timers of the running engine: a countdown is running.</summary>
+    internal static bool m_TimerIsRunning { get => s_TimerIsRunning.Value; set => s_TimerIsRunning.Value = value; }
 
     internal UIManager? c_UIManager;
 
+    [Uncalled]
     public float TimeRemaining => m_TimeRemaining;
+    [Uncalled]
     public static bool IsRunning => m_TimerIsRunning;
 
     /// <summary>Starts the countdown from <see cref="c_GameTime"/>.</summary>
+    [Uncalled]
     public void OnLoadLevel()
     {
         m_TimerIsRunning = true;

@@ -26,8 +26,10 @@ public sealed class Tutorial : Component
     [Fixed] public float maximum = 225;
     [Fixed] public float yValue = -33;
 
-    /// <summary>Slide progress 0–1, shared by all tutorials and kept across level loads.</summary>
-    internal static float t;
+    static readonly EngineStatic<float> s_T = new("Tutorial.t");
+
+    /// <summary>Slide progress 0–1, shared by all tutorials of the running engine and kept across level loads.</summary>
+    internal static float t { get => s_T.Value; set => s_T.Value = value; }
 
     bool tutorialActive;
     internal Vector3 startPos;
@@ -39,6 +41,7 @@ public sealed class Tutorial : Component
     public float yScale = 1;
 
     /// <summary>A plain flag for level code; the motion does not read it.</summary>
+    [Uncalled]
     public bool TutorialActive { get => tutorialActive; set => tutorialActive = value; }
 
     protected override void OnStart()

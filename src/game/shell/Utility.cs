@@ -3,6 +3,7 @@ using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 using Plantas.Platform.Services;
 using Plantas.Platform.Tasks;
+using Plantas.Tools;
 
 namespace Plantas.Shell;
 
@@ -66,8 +67,7 @@ public sealed class Utility : Component
         }
         if (c_Debug_StartCoins)
         {
-            c_UIManager = SceneObject.FindWithTag("Canvas")?.GetComponent<UIManager>();
-            c_UIManager?.UpdateScore(1000);
+            Find.OnShell(ref c_UIManager)?.UpdateScore(1000);
         }
     }
 
@@ -94,8 +94,12 @@ public sealed class Utility : Component
         m_CoolTimer = c_SetHapticCoolTimer;
     }
 
-    /// <summary>Freezes the game for 0.04 s of real time. Every call starts its own pause.</summary>
-    public void HitPause() => StartTask(HitPauseTask());
+    /// <summary>Freezes the game for 0.04 s of real time. Every call starts its own pause; none with reduced motion on.</summary>
+    public void HitPause()
+    {
+        if (Engine.Current?.Preferences.ReducedMotion == true) return;
+        StartTask(HitPauseTask());
+    }
 
     IEnumerator<Wait> HitPauseTask()
     {
@@ -105,6 +109,7 @@ public sealed class Utility : Component
     }
 
     /// <summary>Runs the game at 0.8 speed for 1 s of real time, unless that is already happening.</summary>
+    [Uncalled]
     public void SlowDownTime()
     {
         if (c_DunkTimeCo is { IsRunning: true }) return;
@@ -120,6 +125,7 @@ public sealed class Utility : Component
     }
 
     /// <summary>The object of <paramref name="_List"/> nearest to <paramref name="_CurrentPos"/>; of equally near ones the first; null for an empty list.</summary>
+    [Uncalled]
     public SceneObject? GetNearest(List<SceneObject> _List, Vector3 _CurrentPos)
     {
         SceneObject? best = null;
@@ -141,9 +147,10 @@ public sealed class Utility : Component
     /// <paramref name="_Target"/>, named "TARGET SPHERE" when the colour is opaque red. It has no
     /// collider, so it never gets in the way of play.
     /// </summary>
+    [Uncalled]
     public SceneObject? DebugSphere(Vector3 _Target, Color _Color)
     {
         if (!debug_sphereTracking) return null;
-        return Plantas.Player.DebugMarker.Sphere(_Target, _Color, _Color == new Color(1, 0, 0, 1) ? "TARGET SPHERE" : "Sphere");
+        return DebugMarker.Sphere(_Target, _Color, _Color == new Color(1, 0, 0, 1) ? "TARGET SPHERE" : "Sphere");
     }
 }

@@ -7,6 +7,17 @@ namespace Plantas.Platform.Core;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class FixedAttribute : Attribute { }
 
+/// <summary>
+/// The range a number written in a file must fall in (both ends included); the loader refuses a file
+/// that goes outside it. For values whose size costs time or memory, such as how many copies to make.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class BoundedAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+}
+
 /// <summary>Runtime state that copies of an object do not inherit: a clone gets the declared default.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotClonedAttribute : Attribute { }
@@ -18,4 +29,19 @@ public interface IAsset { }
 public interface IClickable
 {
     void Click();
+}
+
+/// <summary>
+/// A member that no code calls (or, for a field, sets). Without <see cref="Until"/> it is complete and
+/// reached from outside the code: by the level data (a binding, a UI control's event, an animation
+/// event, a value in a scene file), by the input script's "call", or by a developer (a debug aid);
+/// or it is kept though nothing reaches it yet (a reserved value). With <see cref="Until"/> it waits
+/// for that capability ("enemy troops", "coins"), which will call it, set it or fill it in. Keep its
+/// name and parameters: scene files and scripts name it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Event, Inherited = false)]
+public sealed class UncalledAttribute : Attribute
+{
+    /// <summary>The capability still to come that will call the member; null when nothing will.</summary>
+    public string? Until { get; init; }
 }

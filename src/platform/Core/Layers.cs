@@ -1,58 +1,60 @@
+using Plantas.Platform.Loop;
 namespace Plantas.Platform.Core;
 
 /// <summary>
-/// The 32 named layers and the 3D collision matrix between them. The defaults cover the layers the
-/// game names; the project settings file under content/ replaces them at start-up.
+/// The 32 named layers of one engine and the collision matrix between them (both physics worlds
+/// read it). A new table has the host's built-in names and every pair colliding; the project
+/// settings file under content/ names the game's layers at start-up.
 /// </summary>
-public static class Layers
+public sealed class Layers
 {
-    static readonly string[] s_names = new string[32];
-    static readonly uint[] s_collides = new uint[32];
-
-    static Layers() => Reset();
+    readonly string[] _names = new string[32];
+    readonly uint[] _collides = new uint[32];
 
     public const int Default = 0;
 
-    /// <summary>Restores the built-in names and an all-colliding matrix.</summary>
-    public static void Reset()
+    public Layers()
     {
-        Array.Fill(s_names, "");
-        s_names[0] = "Default";
-        s_names[1] = "TransparentFX";
-        s_names[2] = "Ignore Raycast";
-        s_names[4] = "Water";
-        s_names[5] = "UI";
-        s_names[8] = "Floor";
-        s_names[9] = "Planta";
-        s_names[10] = "Enemy";
-        Array.Fill(s_collides, uint.MaxValue);
+        Array.Fill(_names, "");
+        _names[0] = "Default";
+        _names[1] = "TransparentFX";
+        _names[2] = "Ignore Raycast";
+        _names[4] = "Water";
+        _names[5] = "UI";
+        Array.Fill(_collides, uint.MaxValue);
     }
 
+    /// <summary>The running engine's layers; outside an engine, a fresh built-in table.</summary>
+    public static Layers Current => Engine.Current?.Layers ?? new Layers();
+
     /// <summary>Replaces the names; empty strings leave a layer unnamed.</summary>
-    public static void Configure(IReadOnlyList<string> names)
+    public void Configure(IReadOnlyList<string> names)
     {
         if (names.Count > 32) throw new ArgumentException("At most 32 layers.");
-        Array.Fill(s_names, "");
-        for (int i = 0; i < names.Count; i++) s_names[i] = names[i] ?? "";
+        Array.Fill(_names, "");
+        for (int i = 0; i < names.Count; i++) _names[i] = names[i] ?? "";
     }
 
     /// <summary>Layer index of a name, or −1 when no layer has it.</summary>
-    public static int NameToLayer(string name)
+    public int NameToLayer(string name)
     {
         for (int i = 0; i < 32; i++)
-            if (s_names[i].Length > 0 && s_names[i] == name) return i;
+            if (_names[i].Length > 0 && _names[i] == name) return i;
         return -1;
     }
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] : "";
+    public string LayerToName(int layer) => layer is >= 0 and < 32 ? _names[layer] : "";
 
-    public static void SetCollision(int a, int b, bool collide)
+    /// <summary>The named layers, lowest index first.</summary>
+    public IEnumerable<string> Names => _names.Where(n => n.Length > 0);
+
+    public void SetCollision(int a, int b, bool collide)
     {
-        if (collide) { s_collides[a] |= 1u << b; s_collides[b] |= 1u << a; }
-        else { s_collides[a] &= ~(1u << b); s_collides[b] &= ~(1u << a); }
+        if (collide) { _collides[a] |= 1u << b; _collides[b] |= 1u << a; }
+        else { _collides[a] &= ~(1u << b); _collides[b] &= ~(1u << a); }
     }
 
-    public static bool Collide(int a, int b) => (s_collides[a] & (1u << b)) != 0;
+    public bool Collide(int a, int b) => (_collides[a] & (1u << b)) != 0;
 }
 
 /// <summary>A set of layers.</summary>
@@ -63,13 +65,16 @@ public readonly record struct LayerMask(uint Value)
 
     public bool Contains(int layer) => layer is >= 0 and < 32 && (Value & (1u << layer)) != 0;
 
-    /// <summary>The mask of the named layers; throws on an unknown name.</summary>
-    public static LayerMask FromNames(params string[] names)
+    /// <summary>The mask of the running engine's named layers; throws on an unknown name.</summary>
+    public static LayerMask FromNames(params string[] names) => FromNames(Layers.Current, names);
+
+    /// <summary>The mask of the named layers of <paramref name="layers"/>; throws on an unknown name.</summary>
+    public static LayerMask FromNames(Layers layers, params string[] names)
     {
         uint v = 0;
         foreach (var n in names)
         {
-            int l = Layers.NameToLayer(n);
+            int l = layers.NameToLayer(n);
             if (l < 0) throw new ArgumentException($"Unknown layer \"{n}\".");
             v |= 1u << l;
         }

@@ -7,7 +7,7 @@ namespace Plantas.Platform.Core;
 
 public sealed partial class SceneGraph
 {
-    static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    static readonly ProcessCache<Type, FieldInfo[]> s_fields = new(FindFields);
 
     internal SceneObject Instantiate(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
@@ -112,20 +112,18 @@ public sealed partial class SceneGraph
         return value;
     }
 
-    static FieldInfo[] FieldsOf(Type t)
+    static FieldInfo[] FieldsOf(Type t) => s_fields[t];
+
+    static FieldInfo[] FindFields(Type t)
     {
-        lock (s_fields)
-        {
-            if (s_fields.TryGetValue(t, out var fields)) return fields;
-            var list = new List<FieldInfo>();
-            for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
-                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(NotClonedAttribute))) continue;
-                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    list.Add(f);
-                }
-            return s_fields[t] = list.ToArray();
-        }
+        var list = new List<FieldInfo>();
+        for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(NotClonedAttribute))) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                list.Add(f);
+            }
+        return list.ToArray();
     }
 }

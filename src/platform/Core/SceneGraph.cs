@@ -9,7 +9,7 @@ namespace Plantas.Platform.Core;
 /// </summary>
 public sealed partial class SceneGraph
 {
-    static readonly Dictionary<Type, Lifecycle> s_hooks = new();
+    static readonly ProcessCache<Type, Lifecycle> s_hooks = new(FindHooks);
     static readonly Predicate<Component> s_isDestroyed = c => c.Destroyed;
     static readonly Predicate<SceneObject> s_objDestroyed = o => o.Destroyed;
 
@@ -56,19 +56,16 @@ public sealed partial class SceneGraph
         if (c.Enabled) Enable(c);
     }
 
-    static Lifecycle HooksOf(Type t)
+    static Lifecycle HooksOf(Type t) => s_hooks[t];
+
+    static Lifecycle FindHooks(Type t)
     {
-        lock (s_hooks)
-        {
-            if (s_hooks.TryGetValue(t, out var h)) return h;
-            h = Lifecycle.None;
-            if (Overrides(t, nameof(Component.OnUpdate))) h |= Lifecycle.Update;
-            if (Overrides(t, nameof(Component.OnLateUpdate))) h |= Lifecycle.LateUpdate;
-            if (Overrides(t, nameof(Component.OnFixedUpdate))) h |= Lifecycle.FixedUpdate;
-            if (Overrides(t, nameof(Component.OnStart))) h |= Lifecycle.Start;
-            s_hooks[t] = h;
-            return h;
-        }
+        var h = Lifecycle.None;
+        if (Overrides(t, nameof(Component.OnUpdate))) h |= Lifecycle.Update;
+        if (Overrides(t, nameof(Component.OnLateUpdate))) h |= Lifecycle.LateUpdate;
+        if (Overrides(t, nameof(Component.OnFixedUpdate))) h |= Lifecycle.FixedUpdate;
+        if (Overrides(t, nameof(Component.OnStart))) h |= Lifecycle.Start;
+        return h;
     }
 
     static bool Overrides(Type t, string name) =>
@@ -266,6 +263,11 @@ public sealed partial class SceneGraph
         if (!_anyRemoved) return;
         _anyRemoved = false;
         _objects.RemoveAll(s_objDestroyed);
+        if (_tagsStale)
+        {
+            _tagsStale = false;
+            foreach (var list in _byTag.Values) list.RemoveAll(s_objDestroyed);
+        }
         _update.RemoveAll(s_isDestroyed);
         _lateUpdate.RemoveAll(s_isDestroyed);
         _fixedUpdate.RemoveAll(s_isDestroyed);
@@ -335,14 +337,23 @@ public sealed partial class SceneGraph
         list.Insert(i, o);
     }
 
-    void UnindexTag(SceneObject o)
-    {
-        if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
-    }
+    /// <summary>
+    /// A destroyed object leaves its tag's list at the next <see cref="Compact"/>: removing each one
+    /// at once would cost a search of the list per object, and a scene of many objects (a big pool)
+    /// would unload in quadratic time. Lookups skip destroyed objects meanwhile.
+    /// </summary>
+    void UnindexTag(SceneObject o) => _tagsStale = true;
+
+    bool _tagsStale;
 
     internal void Retag(SceneObject o, string oldTag)
     {
-        if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        if (_byTag.TryGetValue(oldTag, out var list))
+        {
+            // Searched from the end: an object is mostly tagged just after it was made (a copy of a template).
+            int i = list.LastIndexOf(o);
+            if (i >= 0) list.RemoveAt(i);
+        }
         IndexTag(o);
     }
 

@@ -3,7 +3,7 @@ namespace Plantas.Platform.Core;
 
 public sealed partial class SceneObject
 {
-    static SceneGraph Graph => Engine.Current?.World ?? throw new InvalidOperationException("No engine is running.");
+    static SceneGraph Graph => Engine.Running.World;
 
     /// <summary>First active object with the tag, in creation order; null when none.</summary>
     public static SceneObject? FindWithTag(string tag) => Graph.FindWithTag(tag);

@@ -8,8 +8,6 @@ namespace Plantas.Platform.Core;
 /// </summary>
 public sealed partial class SceneObject
 {
-    static long s_nextId;
-
     internal readonly long Id;
     internal readonly List<Component> ComponentList = new();
     internal bool DestroyPending;
@@ -23,7 +21,7 @@ public sealed partial class SceneObject
 
     SceneObject(string name, Engine? engine, bool template)
     {
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = (engine ?? Engine.Current)?.NewId() ?? 0;
         Name = name;
         Transform = new Transform(this);
         if (!template)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Plantas.Platform.Core;
 using Plantas.Platform.Scenes;
 namespace Plantas.Platform.Data;
@@ -8,11 +9,14 @@ namespace Plantas.Platform.Data;
 /// </summary>
 public sealed class ProjectSettings
 {
-    static readonly string[] s_keys = { "layers", "buildOrder", "noCollision" };
+    static readonly ImmutableArray<string> s_keys = ["layers", "buildOrder", "noCollision"];
 
     public IReadOnlyList<string> LayerNames { get; private init; } = Array.Empty<string>();
     public IReadOnlyList<string> BuildOrder { get; private init; } = Array.Empty<string>();
     public IReadOnlyList<(string A, string B)> NoCollision { get; private init; } = Array.Empty<(string, string)>();
+
+    /// <summary>The line of each build order entry in project.json, for messages.</summary>
+    public IReadOnlyList<int> BuildOrderLines { get; private init; } = Array.Empty<int>();
 
     /// <summary>Reads the settings; throws <see cref="SceneDataException"/> with file and line when they are wrong.</summary>
     public static ProjectSettings Load(string contentRoot)
@@ -40,16 +44,22 @@ public sealed class ProjectSettings
                 pairs.Add((two[0], two[1]));
             }
         }
-        return new ProjectSettings { LayerNames = layers, BuildOrder = Strings(root["buildOrder"], "buildOrder"), NoCollision = pairs };
+        return new ProjectSettings
+        {
+            LayerNames = layers,
+            BuildOrder = Strings(root["buildOrder"], "buildOrder"),
+            BuildOrderLines = root["buildOrder"]?.Items!.Select(i => i.Line).ToList() ?? new List<int>(),
+            NoCollision = pairs,
+        };
     }
 
     /// <summary>Names the layers and sets the collision matrix: every pair collides except the listed ones.</summary>
-    public void ApplyLayers()
+    public void ApplyLayers(Layers layers)
     {
-        Layers.Configure(LayerNames);
+        layers.Configure(LayerNames);
         for (int a = 0; a < 32; a++)
-            for (int b = a; b < 32; b++) Layers.SetCollision(a, b, true);
-        foreach (var (a, b) in NoCollision) Layers.SetCollision(Layers.NameToLayer(a), Layers.NameToLayer(b), false);
+            for (int b = a; b < 32; b++) layers.SetCollision(a, b, true);
+        foreach (var (a, b) in NoCollision) layers.SetCollision(layers.NameToLayer(a), layers.NameToLayer(b), false);
     }
 
     static List<string> Strings(JNode? n, string key)

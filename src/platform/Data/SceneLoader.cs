@@ -14,15 +14,23 @@ namespace Plantas.Platform.Data;
 public sealed class SceneLoader
 {
     readonly ComponentTypes _types;
+    readonly Layers? _layers;
+    readonly Assets? _assets;
 
     /// <param name="contentRoot">The content folder (holding scenes/ and templates/).</param>
     /// <param name="assemblies">Where component types are looked up by class name.</param>
-    public SceneLoader(string contentRoot, IEnumerable<Assembly> assemblies)
+    /// <param name="layers">The layer names files may use; null: the running engine's at each read.</param>
+    /// <param name="assets">The assets files may name; null: the running engine's at each read.</param>
+    public SceneLoader(string contentRoot, IEnumerable<Assembly> assemblies, Layers? layers = null, Assets? assets = null)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
         var list = assemblies.Append(typeof(SceneLoader).Assembly).Distinct().ToList();
         _types = new ComponentTypes(list);
+        _layers = layers;
+        _assets = assets;
     }
+
+    SceneReader NewReader() => new(ContentRoot, _types, _layers ?? Layers.Current, _assets ?? Assets.Current);
 
     public string ContentRoot { get; }
 
@@ -38,7 +46,7 @@ public sealed class SceneLoader
     /// <summary>Reads and checks a scene file; the result builds it. Throws <see cref="SceneDataException"/> when refused.</summary>
     public Action<Scene> Prepare(string sceneFile)
     {
-        var reader = new SceneReader(ContentRoot, _types);
+        var reader = NewReader();
         var full = Path.GetFullPath(sceneFile);
         if (!File.Exists(full)) throw new SceneDataException($"{reader.Display(full)}:1: the scene file does not exist");
         var plan = Guard(reader, full, () => reader.Scene(full));
@@ -49,7 +57,7 @@ public sealed class SceneLoader
     /// <summary>Reads, checks and builds a template file as a template object (outside every scene).</summary>
     public SceneObject LoadTemplate(string name)
     {
-        var reader = new SceneReader(ContentRoot, _types);
+        var reader = NewReader();
         var full = ContentPath.Under(Path.Combine(ContentRoot, "templates"), name, ".json");
         if (full == null || !File.Exists(full)) throw new SceneDataException($"templates/{name}.json:1: the template file does not exist");
         var plan = Guard(reader, full, () => reader.Template(full));
@@ -58,12 +66,20 @@ public sealed class SceneLoader
     }
 
     /// <summary>Every fault of a scene file (<paramref name="template"/> false) or template file; empty when it loads.</summary>
-    public IReadOnlyList<string> Check(string file, bool template)
+    public IReadOnlyList<string> Check(string file, bool template) => Check(file, template, out _);
+
+    /// <summary>The faults listed for a file, and in <paramref name="count"/> how many it has in all (past the listed ones too).</summary>
+    public IReadOnlyList<string> Check(string file, bool template, out int count)
     {
-        var reader = new SceneReader(ContentRoot, _types);
+        var reader = NewReader();
         var full = Path.GetFullPath(file);
         try { Guard(reader, full, () => template ? reader.Template(full) : reader.Scene(full)); }
-        catch (SceneDataException e) { return new[] { e.Message }; }
+        catch (SceneDataException e)
+        {
+            count = 1;
+            return new[] { e.Message };
+        }
+        count = reader.Problems.Count;
         return reader.Problems.List;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Reflection;
 using Plantas.Platform.Core;
 
@@ -5,7 +6,7 @@ namespace Plantas.Platform.Data;
 
 internal sealed partial class SceneReader
 {
-    static readonly string[] s_bindingKeys = { "from", "event", "to", "call", "arg" };
+    static readonly ImmutableArray<string> s_bindingKeys = ["from", "event", "to", "call", "arg"];
 
     void Bindings(JNode? list, Scope scope, ObjectEntry owner)
     {
@@ -52,7 +53,7 @@ internal sealed partial class SceneReader
             if (node.Kind != JKind.String) { Problems.Add(node, where, $"\"{key}\" needs a reference such as \"#id\" or \"/path\""); return null; }
             text = node.Text!;
         }
-        if (!ValueReader.Resolve(text, p.Scope, p.Owner, out var obj, out var comp, out var why))
+        if (!_values.Resolve(text, p.Scope, p.Owner, out var obj, out var comp, out var why))
         {
             Problems.Add(n[key] ?? n, where, $"binding \"{key}\": {(p.Owner.IsFileTop && n[key] == null ? $"a binding at the top of a scene needs \"{key}\"" : why)}");
             return null;
@@ -71,7 +72,7 @@ internal sealed partial class SceneReader
         return dot > 0 ? (text[..dot], text[(dot + 1)..]) : (null, text);
     }
 
-    static (ComponentEntry?, DataMember?) FindEvent((ObjectEntry? Obj, ComponentEntry? Comp) side, string text, out string why)
+    (ComponentEntry?, DataMember?) FindEvent((ObjectEntry? Obj, ComponentEntry? Comp) side, string text, out string why)
     {
         why = "";
         var (typeName, name) = Split(text);
@@ -89,7 +90,7 @@ internal sealed partial class SceneReader
         if (hits.Count > 1)
             why = $"several components of {owner.Path} have the event {name} ({string.Join(", ", hits.Select(h => h.Item1.Type.Name))}): write \"Type.{name}\"";
         else
-            why = $"no event \"{text}\" on {owner.Path}{Suggest.Hint(name, all, "\"")}" + (all.Count == 0 ? " (its components have no events)" : "");
+            why = $"no event \"{text}\" on {owner.Path}{Hint(name, all, "\"")}" + (all.Count == 0 ? " (its components have no events)" : "");
         return (null, null);
     }
 
@@ -129,38 +130,26 @@ internal sealed partial class SceneReader
         if (distinct.Count > 1)
             why = $"several components of {owner.Path} have the operation {name} ({string.Join(", ", distinct.Select(c => c.Type.Name))}): write \"Type.{name}\"";
         else if (misfits.Count > 0) why = misfits[0];
-        else why = $"no public operation \"{text}\" on {owner.Path}{Suggest.Hint(name, names.Distinct(), "\"")}";
+        else why = $"no public operation \"{text}\" on {owner.Path}{Hint(name, names.Distinct(), "\"")}";
         return null;
     }
 
     static bool Passes(Type eventArg, Type parameter) =>
         parameter == eventArg || (!eventArg.IsValueType && parameter.IsAssignableFrom(eventArg));
 
-    static readonly Dictionary<Type, MethodInfo[]> s_operations = new();
-    static readonly Dictionary<(MemberInfo, MethodInfo, bool, string), BindingPlan> s_plans = new();
-
     /// <summary>The operations a binding may call: the public methods a component type adds to Component.</summary>
-    static MethodInfo[] Operations(Type t)
-    {
-        lock (s_operations)
-        {
-            if (s_operations.TryGetValue(t, out var found)) return found;
-            return s_operations[t] = t.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-                .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object)
-                    && !m.GetParameters().Any(p => p.ParameterType.IsByRef))
-                .ToArray();
-        }
-    }
+    static readonly ProcessCache<Type, MethodInfo[]> s_operations = new(t =>
+        t.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object)
+                && !m.GetParameters().Any(p => p.ParameterType.IsByRef))
+            .ToArray());
 
     /// <summary>Plans hold no per-object state, so one serves every binding of the same shape.</summary>
-    static BindingPlan Plan(DataMember signal, MethodInfo method, bool constant, string label)
-    {
-        lock (s_plans)
-        {
-            var key = (signal.Info, method, constant, label);
-            if (!s_plans.TryGetValue(key, out var plan))
-                s_plans[key] = plan = new BindingPlan(signal.Info, signal.Type, method, constant, label);
-            return plan;
-        }
-    }
+    static readonly ProcessCache<(MemberInfo Signal, Type SignalType, MethodInfo Method, bool Constant, string Label), BindingPlan> s_plans =
+        new(k => new BindingPlan(k.Signal, k.SignalType, k.Method, k.Constant, k.Label));
+
+    static MethodInfo[] Operations(Type t) => s_operations[t];
+
+    static BindingPlan Plan(DataMember signal, MethodInfo method, bool constant, string label) =>
+        s_plans[(signal.Info, signal.Type, method, constant, label)];
 }

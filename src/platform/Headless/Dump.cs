@@ -10,8 +10,9 @@ namespace Plantas.Platform.Headless;
 
 /// <summary>
 /// Writes the state of a run as JSON: the frame, the active scene, every live object with its
-/// components and field values, the static fields of component types and the settings.
-/// References show as the referenced object's path; lists as arrays.
+/// components and field values, the engine's values of the <see cref="EngineStatic{T}"/>
+/// declarations of component types (by their names) and the settings. References show as the
+/// referenced object's path; lists as arrays; the engine itself only by name.
 /// </summary>
 public static class Dump
 {
@@ -45,7 +46,7 @@ public static class Dump
             w.WriteString("path", o.Path);
             w.WriteString("name", o.Name);
             w.WriteString("tag", o.Tag);
-            var layer = Layers.LayerToName(o.Layer);
+            var layer = engine.Layers.LayerToName(o.Layer);
             if (layer.Length > 0) w.WriteString("layer", layer); else w.WriteNumber("layer", o.Layer);
             w.WriteBoolean("active", o.ActiveInHierarchy);
             w.WritePropertyName("position");
@@ -78,9 +79,9 @@ public static class Dump
         foreach (var t in ComponentTypes())
             foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsLiteral || typeof(Delegate).IsAssignableFrom(f.FieldType) || f.Name.Contains('<') && !f.Name.Contains("k__BackingField")) continue;
-                w.WritePropertyName(t.Name + "." + FieldName(f));
-                WriteValue(w, f.GetValue(null), 0);
+                if (!f.IsInitOnly || f.GetValue(null) is not IEngineStatic value || IsEvent(f.FieldType)) continue;
+                w.WritePropertyName(value.Name);
+                WriteValue(w, value.BoxedValueIn(engine), 0);
             }
         w.WriteEndObject();
 
@@ -89,6 +90,10 @@ public static class Dump
         w.WriteEndObject();
         w.WriteEndObject();
     }
+
+    // Who listens is not state: an EngineStatic holding a delegate (a static event) is left out.
+    static bool IsEvent(Type engineStatic) =>
+        engineStatic.IsGenericType && typeof(Delegate).IsAssignableFrom(engineStatic.GetGenericArguments()[0]);
 
     static string FieldName(FieldInfo f)
     {
@@ -137,6 +142,7 @@ public static class Dump
             case TaskHandle h: w.WriteBooleanValue(h.IsRunning); return;
             case LayerMask m: w.WriteNumberValue(m.Value); return;
             case IEngineModule module: w.WriteStringValue(module.GetType().Name); return;
+            case Engine: w.WriteStringValue(nameof(Engine)); return;
         }
         // The internals of a library (a physics body, a native handle) are not game state.
         if (depth > 3 || IsLibraryType(v.GetType())) { w.WriteStringValue(v.GetType().Name); return; }

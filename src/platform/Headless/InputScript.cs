@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Plantas.Platform.Core;
@@ -19,17 +20,21 @@ public sealed record ScriptLine(int LineNumber, long Frame, string Verb, string[
 /// <summary>
 /// Timed input and actions, one per line; "#" on its own starts a comment ("#Tag" names a target):
 /// <c>at F pointer down X Y | pointer move X Y | pointer up | touches N | key down K | key up K |
-/// joystick X Y | pinch S | jump | click PATH | call TARGET Component.Operation ARGS… | timescale X |
-/// dump FILE | screenshot FILE</c>. Frames count from 1 (the first frame stepped). Held input (pointer,
-/// keys, touches, joystick) stays until changed; pinch and jump last one frame.
+/// joystick X Y | pinch S | jump | gamepad down|up start | focus lost|gained | window W H X Y |
+/// click PATH | call TARGET Component.Operation ARGS… | timescale X | dump FILE | screenshot FILE</c>.
+/// Frames count from 1 (the first frame stepped). Held input (pointer, keys, touches, joystick, the
+/// gamepad button, focus) stays until changed; pinch and jump last one frame. "window" asks the
+/// window for a size and place in screen pixels (nothing happens without a window).
 /// </summary>
 public sealed class InputScript : IInputSource
 {
-    static readonly Dictionary<string, int> s_arity = new()
-    {
-        ["pointer"] = -1, ["touches"] = 1, ["key"] = 2, ["joystick"] = 2, ["pinch"] = 1, ["jump"] = 0,
-        ["click"] = 1, ["call"] = -2, ["timescale"] = 1, ["dump"] = 1, ["screenshot"] = 1,
-    };
+    // How many words follow each action (−1: "down X Y" or "up", −2: at least two).
+    static readonly ImmutableArray<(string Verb, int Arity)> s_actions =
+    [
+        ("pointer", -1), ("touches", 1), ("key", 2), ("joystick", 2), ("pinch", 1), ("jump", 0),
+        ("gamepad", 2), ("focus", 1), ("window", 4),
+        ("click", 1), ("call", -2), ("timescale", 1), ("dump", 1), ("screenshot", 1),
+    ];
 
     readonly List<ScriptLine> _lines;
     readonly string _file;
@@ -40,6 +45,8 @@ public sealed class InputScript : IInputSource
     int _touches;
     readonly HashSet<Key> _keys = new();
     Vector2? _joystick;
+    bool _gamepadStart;
+    bool _focus = true;
 
     InputScript(Engine engine, string file, List<ScriptLine> lines)
     {
@@ -48,8 +55,8 @@ public sealed class InputScript : IInputSource
         _lines = lines;
     }
 
-    /// <summary>Files a screenshot action asked for this frame; the runner writes them after drawing.</summary>
-    public List<string> PendingScreenshots { get; } = new();
+    /// <summary>Files (and their script lines) a screenshot action asked for this frame; the runner writes them after drawing.</summary>
+    public List<(string File, int Line)> PendingScreenshots { get; } = new();
 
     /// <summary>Writes a dump for a "dump" line; set by the runner.</summary>
     public Action<string>? DumpHandler { get; set; }
@@ -76,8 +83,9 @@ public sealed class InputScript : IInputSource
             lastFrame = frame;
             var verb = parts[2];
             var args = parts[3..];
-            if (!s_arity.TryGetValue(verb, out var arity))
-                throw new ScriptException(file, n, $"unknown action \"{verb}\" (known: {string.Join(", ", s_arity.Keys)})");
+            var (known, arity) = s_actions.FirstOrDefault(a => a.Verb == verb);
+            if (known == null)
+                throw new ScriptException(file, n, $"unknown action \"{verb}\" (known: {string.Join(", ", s_actions.Select(a => a.Verb))})");
             Check(file, n, verb, args, arity);
             lines.Add(new ScriptLine(n, frame, verb, args, line));
         }
@@ -107,8 +115,8 @@ public sealed class InputScript : IInputSource
             case "pointer":
                 if (args.Length == 0 || args[0] is not ("down" or "move" or "up"))
                     throw new ScriptException(file, n, "expected \"pointer down X Y\", \"pointer move X Y\" or \"pointer up\"");
-                if (args[0] != "up" && (args.Length != 3 || !IsFloat(args[1]) || !IsFloat(args[2])))
-                    throw new ScriptException(file, n, $"\"pointer {args[0]}\" needs two numbers X Y");
+                if (args[0] != "up" && (args.Length != 3 || !IsFloat(args[1], -MaxPixels, MaxPixels) || !IsFloat(args[2], -MaxPixels, MaxPixels)))
+                    throw new ScriptException(file, n, $"\"pointer {args[0]}\" needs two numbers X Y in pixels, from -{MaxPixels} to {MaxPixels}");
                 if (args[0] == "up" && args.Length != 1)
                     throw new ScriptException(file, n, "\"pointer up\" takes no coordinates");
                 break;
@@ -119,17 +127,30 @@ public sealed class InputScript : IInputSource
             case "key":
                 if (args[0] is not ("down" or "up"))
                     throw new ScriptException(file, n, "expected \"key down K\" or \"key up K\"");
-                if (!Enum.TryParse<Key>(args[1], ignoreCase: true, out _))
-                    throw new ScriptException(file, n, $"unknown key \"{args[1]}\"");
+                if (!KeyNames.TryParse(args[1], out _))
+                    throw new ScriptException(file, n, $"unknown key \"{args[1]}\" (keys: {KeyNames.Known})");
                 break;
             case "joystick":
-                if (!IsFloat(args[0]) || !IsFloat(args[1]))
-                    throw new ScriptException(file, n, "joystick needs two numbers X Y in [-1, 1]");
+                if (!IsFloat(args[0], -1, 1) || !IsFloat(args[1], -1, 1))
+                    throw new ScriptException(file, n, "joystick needs two numbers X Y from -1 to 1");
                 break;
             case "pinch":
             case "timescale":
-                if (!IsFloat(args[0]) || F(args[0]) < 0)
-                    throw new ScriptException(file, n, $"{verb} needs a number of 0 or more");
+                if (!IsFloat(args[0], 0, MaxScale))
+                    throw new ScriptException(file, n, $"{verb} needs a number from 0 to {MaxScale}");
+                break;
+            case "gamepad":
+                if (args[0] is not ("down" or "up") || !args[1].Equals("start", StringComparison.OrdinalIgnoreCase))
+                    throw new ScriptException(file, n, "expected \"gamepad down start\" or \"gamepad up start\"");
+                break;
+            case "focus":
+                if (args[0] is not ("lost" or "gained"))
+                    throw new ScriptException(file, n, "expected \"focus lost\" or \"focus gained\"");
+                break;
+            case "window":
+                if (!args.All(a => int.TryParse(a, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                    || int.Parse(args[0], CultureInfo.InvariantCulture) < 16 || int.Parse(args[1], CultureInfo.InvariantCulture) < 16)
+                    throw new ScriptException(file, n, "expected \"window WIDTH HEIGHT X Y\" in whole pixels, at least 16 x 16");
                 break;
             case "call":
                 if (args.Length < 2 || !args[1].Contains('.'))
@@ -138,7 +159,15 @@ public sealed class InputScript : IInputSource
         }
     }
 
-    static bool IsFloat(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    /// <summary>Largest time scale or pinch factor a script may ask for.</summary>
+    const float MaxScale = 100;
+
+    /// <summary>Pointer coordinates stay within this many pixels of the screen's corner.</summary>
+    const float MaxPixels = 100000;
+
+    /// <summary>A finite number within [min, max]: NaN, infinities and numbers too big for a float ("1e39") are refused.</summary>
+    static bool IsFloat(string s, float min, float max) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= min && v <= max;
     static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     /// <summary>The last frame any line acts on.</summary>
@@ -161,6 +190,8 @@ public sealed class InputScript : IInputSource
         state.SetTouches(touches[.._touches]);
         foreach (var k in _keys) state.SetKey(k, true);
         if (_joystick.HasValue) state.ScriptJoystick = _joystick;
+        state.GamepadStart = _gamepadStart;
+        state.HasFocus = _focus;
     }
 
     void Apply(ScriptLine line, InputState state)
@@ -178,22 +209,32 @@ public sealed class InputScript : IInputSource
                 break;
             case "touches": _touches = int.Parse(a[0], CultureInfo.InvariantCulture); break;
             case "key":
-                var key = Enum.Parse<Key>(a[1], ignoreCase: true);
+                KeyNames.TryParse(a[1], out var key);
                 if (a[0] == "down") _keys.Add(key);
                 else { _keys.Remove(key); state.SetKey(key, false); }
                 break;
             case "joystick":
-                var v = new Vector2(Math.Clamp(F(a[0]), -1, 1), Math.Clamp(F(a[1]), -1, 1));
+                var v = new Vector2(F(a[0]), F(a[1]));
                 _joystick = v;
                 state.ScriptJoystick = v;
                 break;
             case "pinch": state.ScriptPinch = F(a[0]); break;
             case "jump": state.ScriptJump = true; break;
+            case "gamepad": _gamepadStart = a[0] == "down"; break;
+            case "focus": _focus = a[0] != "lost"; break;
+            case "window":
+                _engine.PlaceWindow?.Invoke(new Services.WindowPlacement(
+                    (int)F(a[2]), (int)F(a[3]), (int)F(a[0]), (int)F(a[1])));
+                break;
             case "timescale": _engine.Time.Scale = F(a[0]); break;
             case "dump":
-                (DumpHandler ?? (p => Dump.Write(_engine, p)))(a[0]);
+                try { (DumpHandler ?? (p => Dump.Write(_engine, p)))(a[0]); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    throw new ScriptException(_file, line.LineNumber, $"dump {a[0]} can't be written ({e.Message})");
+                }
                 break;
-            case "screenshot": PendingScreenshots.Add(a[0]); break;
+            case "screenshot": PendingScreenshots.Add((a[0], line.LineNumber)); break;
             case "click": Click(line); break;
             case "call": Call(line); break;
         }
@@ -213,7 +254,11 @@ public sealed class InputScript : IInputSource
         foreach (var c in obj.Components)
             if (c is IClickable clickable && c.IsActiveAndEnabled)
             {
-                clickable.Click();
+                try { clickable.Click(); }
+                catch (Exception e) when (e is not ScriptException)
+                {
+                    throw Threw(line, $"click {line.Args[0]}", e);
+                }
                 return;
             }
         throw new ScriptException(_file, line.LineNumber, $"\"{obj.Path}\" has no active clickable component");
@@ -240,5 +285,17 @@ public sealed class InputScript : IInputSource
         {
             throw new ScriptException(_file, line.LineNumber, e.Message);
         }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } inner and not ScriptException)
+        {
+            throw Threw(line, $"call {line.Args[0]} {op}", inner);
+        }
+    }
+
+    /// <summary>One line naming the action and what its operation threw; the stack goes to the trace.</summary>
+    ScriptException Threw(ScriptLine line, string action, Exception e)
+    {
+        var t = _engine.Trace;
+        if (t.Enabled) t.Add(t.New("error") with { Text = $"{action} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}" });
+        return new ScriptException(_file, line.LineNumber, $"{action} threw {e.GetType().Name}: {e.Message}");
     }
 }

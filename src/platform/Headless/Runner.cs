@@ -8,7 +8,7 @@ namespace Plantas.Platform.Headless;
 /// <summary>
 /// Runs the game for a command line: builds the engine, lets the game configure it, loads the first
 /// scene and steps frames until the frame limit, the window closing or an error.
-/// Exit codes: 0 done, 1 unhandled error, 2 bad command line or script.
+/// Exit codes: 0 done, 1 an error or a refused --scene, 2 bad command line, unusable path or script.
 /// </summary>
 public static class Runner
 {
@@ -27,75 +27,63 @@ public static class Runner
     /// <summary>
     /// The scene to open: the boot scene (the first of the build order). A --scene of the build order
     /// starts as in play, behind the boot scene's shell: the boot scene opens and its first level load
-    /// is turned into that scene. Any other scene (a demo, a test scene) opens alone.
+    /// is turned into that scene. Any other scene (a demo, a test scene) opens alone, and so does a
+    /// level when there is no boot scene. Without --scene, a missing boot scene ends the run with an error.
     /// </summary>
     static string FirstScene(Engine engine, string? scene)
     {
         var order = engine.Scenes.BuildOrder;
-        var boot = order.Count > 0 ? order[0] : "Scene0";
-        if (scene == null || scene == boot || !engine.Scenes.Has(boot) || engine.Scenes.BuildIndexOf(scene) < 0)
-            return scene ?? boot;
+        var boot = order.Count > 0 ? order[0] : null;
+        if (scene == null)
+        {
+            if (boot == null) throw new SceneDataException("Nothing to start: the build order is empty and no --scene was given.");
+            if (!engine.Scenes.Has(boot)) throw new SceneDataException($"The boot scene \"{boot}\" (the first of the build order) does not exist.");
+            return boot;
+        }
+        if (boot == null || scene == boot || !engine.Scenes.Has(boot) || engine.Scenes.BuildIndexOf(scene) < 0) return scene;
         engine.Scenes.RedirectNextLoad(scene);
         return boot;
     }
 
-    /// <summary>What start-up makes besides the window: the engine, the input script, the first scene read and checked.</summary>
-    sealed class Start
+    /// <summary>The game configured and its first scene read and checked, not yet built.</summary>
+    static (string Scene, Action<Scene> Build) ConfigureAndPrepare(Engine engine, RunOptions options, Configure configure)
     {
-        public Engine? Engine;
-        public InputScript? Script;
-        public string First = "";
-        public Action<Scene>? Build;
-    }
-
-    static void Prepare(Start start, RunOptions options, Configure configure, TextWriter output)
-    {
-        var engine = start.Engine = new Engine(new EngineOptions
-        {
-            DataDir = options.DataDir ?? DataFolder.Default(),
-            Seed = options.Seed ?? (options.Headless ? 1UL : (ulong)Environment.TickCount64),
-            ScreenWidth = options.ScreenWidth,
-            ScreenHeight = options.ScreenHeight,
-            StopOnError = options.Headless,
-            LogOutput = output,
-        });
-        if (options.Trace != null) engine.Trace.WriteTo(options.Trace);
-        if (options.Script != null)
-        {
-            start.Script = InputScript.Load(engine, options.Script);
-            engine.AddInputSource(start.Script);
-        }
         configure(engine, options);
-        start.First = FirstScene(engine, options.Scene);
-        start.Build = engine.Scenes.Prepare(start.First);
+        var first = FirstScene(engine, options.Scene);
+        return (first, engine.Scenes.Prepare(first));
     }
 
     /// <summary>
-    /// Makes the engine, reads the content and prepares the first scene on a second thread while the
-    /// window opens on this one: opening a window takes a few hundred milliseconds inside the window
-    /// library, and none of the rest needs it. Only the window is made meanwhile; it is attached and
-    /// the scene built here once both are done. A fault of the reading (a bad script or scene) is
-    /// reported before a missing display, as when they ran one after the other.
+    /// Configures the game and reads and checks its first scene on a second thread while the window
+    /// opens on this one: opening a window takes a few hundred milliseconds inside the window library,
+    /// and the content needs nothing of it. Only the window is made meanwhile (it reads the engine's
+    /// preferences, which configuring leaves alone); it is attached and the scene built here once both
+    /// are done. A fault of the content is reported before a missing display, as when they ran one
+    /// after the other. Null when the window could not open (said on <paramref name="errors"/>).
     /// </summary>
-    static IWindow? OpenWhileReading(Start start, RunOptions options, Configure configure, Func<IWindow> openWindow, TextWriter output, TextWriter errors)
+    static IWindow? OpenWhileReading(Engine engine, RunOptions options, Configure configure, Func<Engine, IWindow> openWindow,
+        TextWriter errors, out (string Scene, Action<Scene> Build) first)
     {
+        (string, Action<Scene>) prepared = default;
         ExceptionDispatchInfo? failed = null;
         var reading = new Thread(() =>
         {
-            try { Prepare(start, options, configure, output); }
+            engine.MakeCurrent();
+            try { prepared = ConfigureAndPrepare(engine, options, configure); }
             catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "start-up", IsBackground = true };
         reading.Start();
         IWindow window;
         try
         {
-            window = openWindow();
+            window = openWindow(engine);
         }
         catch (InvalidOperationException e)
         {
             reading.Join();
             failed?.Throw();
             errors.WriteLine($"plantas: {e.Message}");
+            first = default;
             return null;
         }
         catch
@@ -109,71 +97,161 @@ public static class Runner
             window.Dispose();
             failed.Throw();
         }
-        start.Engine!.MakeCurrent();
-        window.Attach(start.Engine);
+        first = prepared;
+        window.Attach(engine);
         return window;
     }
 
-    public static int Run(RunOptions options, Configure configure, Func<IWindow>? openWindow, TextWriter output, TextWriter errors)
+    public static int Run(RunOptions options, Configure configure, Func<Engine, IWindow>? openWindow, TextWriter output, TextWriter errors)
     {
+        var dataDir = options.DataDir ?? DataFolder.Default();
         IWindow? window = null;
-        var start = new Start();
+        Engine? engine = null;
         try
         {
+            CheckPaths(options, dataDir);
+            engine = new Engine(new EngineOptions
+            {
+                DataDir = dataDir,
+                Seed = options.Seed ?? (options.Headless ? 1UL : (ulong)Environment.TickCount64),
+                ScreenWidth = options.ScreenWidth,
+                ScreenHeight = options.ScreenHeight,
+                StopOnError = options.Headless,
+                LogOutput = output,
+            });
+            if (options.Trace != null) OpenFile("--trace", options.Trace, engine.Trace.WriteTo);
+            InputScript? script = null;
+            if (options.Script != null)
+            {
+                var path = options.Script;
+                OpenFile("--script", path, p => script = InputScript.Load(engine, p));
+                engine.AddInputSource(script!);
+            }
+            (string Scene, Action<Scene> Build) first;
             if (!options.Headless && openWindow != null)
             {
-                window = OpenWhileReading(start, options, configure, openWindow, output, errors);
+                window = OpenWhileReading(engine, options, configure, openWindow, errors, out first);
                 if (window == null) return 1;
             }
-            else Prepare(start, options, configure, output);
-            var engine = start.Engine!;
-            if (start.Script is { } s)
+            else
             {
+                first = ConfigureAndPrepare(engine, options, configure);
+                engine.Audio.NoDevice("headless run");
+            }
+            if (script != null)
+            {
+                var s = script;
                 engine.AfterDraw += e =>
                 {
-                    foreach (var file in s.PendingScreenshots)
+                    foreach (var (file, line) in s.PendingScreenshots)
                     {
-                        bool ok = e.Renderer.Screenshot(file);
+                        bool ok;
+                        try { ok = e.Renderer.Screenshot(file); }
+                        catch (Exception x) when (x is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                        {
+                            throw new ScriptException(options.Script!, line, $"screenshot {file} can't be written ({x.Message})");
+                        }
                         e.Log.Line(ok ? $"Screenshot written: {file}" : $"Screenshot skipped (no window): {file}");
                     }
                     s.PendingScreenshots.Clear();
                 };
             }
 
-            engine.Scenes.LoadPrepared(start.First, start.Build!);
+            // A --scene that is refused ends a headless or scripted run at once: nothing it was
+            // asked to do can happen. A window stays open on the fault (F5 reloads it once fixed).
+            string? refused = null;
+            bool stopOnRefusal = options.Headless || options.Script != null;
+            engine.Scenes.LoadRefused += op =>
+            {
+                if (options.Scene != null && op.SceneName == options.Scene) refused ??= op.Error;
+            };
+            engine.Scenes.SceneLoaded += (scene, _) =>
+            {
+                if (scene.Name == options.Scene) refused = null;
+            };
+            engine.Scenes.LoadPrepared(first.Scene, first.Build);
             long frames = options.Frames ?? long.MaxValue;
             for (long f = 0; f < frames; f++)
             {
                 if (window != null && window.ShouldClose) break;
+                if (refused != null && stopOnRefusal) break;
                 engine.Step(window != null && !options.DtGiven ? window.FrameTime : options.Dt);
+                if (engine.QuitRequested) break;
             }
-            if (options.Dump != null) Dump.Write(engine, options.Dump);
+            if (refused != null)
+            {
+                errors.WriteLine($"plantas: --scene {options.Scene} was refused:\n{refused}");
+                return 1;
+            }
+            if (options.Dump != null)
+            {
+                try { Dump.Write(engine, options.Dump); }
+                catch (Exception e) when (IsFileError(e))
+                {
+                    errors.WriteLine($"plantas: --dump {options.Dump} can't be written ({e.Message})");
+                    return 1;
+                }
+            }
             return 0;
+        }
+        catch (UsageException e)
+        {
+            errors.WriteLine($"plantas: {e.Message}");
+            return 2;
         }
         catch (ScriptException e)
         {
             errors.WriteLine($"plantas: script: {e.Message}");
+            engine?.Log.Error($"script: {e.Message}");
             return 2;
         }
         catch (SceneDataException e)
         {
             errors.WriteLine($"plantas: {e.Message}");
-            start.Engine?.Log.Error(e.Message);
+            engine?.Log.Error(e.Message);
             return 1;
         }
         catch (Exception e)
         {
             errors.WriteLine($"plantas: unhandled {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            try { start.Engine?.Log.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}"); } catch { }
+            try { engine?.Log.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}"); } catch { }
             return 1;
         }
         finally
         {
-            // Made on the start-up thread when a window opened; its handlers run here as they close.
-            start.Engine?.MakeCurrent();
-            try { start.Engine?.Dispose(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors.WriteLine($"plantas: could not save settings: {e.Message}"); }
+            if (engine != null)
+            {
+                engine.Dispose();
+                if (engine.Settings.Problem is { } problem) errors.WriteLine($"plantas: settings could not be saved: {problem}");
+            }
             window?.Dispose();
+        }
+    }
+
+    static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+
+    /// <summary>
+    /// Paths the command line names that can never work are refused before anything runs, each in
+    /// one line naming the option and the path. A data folder that merely refuses writes is not: the
+    /// game then plays from memory and says so.
+    /// </summary>
+    static void CheckPaths(RunOptions options, string dataDir)
+    {
+        if (File.Exists(dataDir)) throw new UsageException($"--data-dir {dataDir} is a file, not a folder");
+        if (options.Dump != null)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(options.Dump));
+            if (Directory.Exists(options.Dump)) throw new UsageException($"--dump {options.Dump} is a folder, not a file");
+            if (folder != null && !Directory.Exists(folder)) throw new UsageException($"--dump {options.Dump}: the folder {folder} does not exist");
+        }
+    }
+
+    static void OpenFile(string option, string path, Action<string> open)
+    {
+        try { open(path); }
+        catch (Exception e) when (IsFileError(e))
+        {
+            throw new UsageException($"{option} {path} can't be {(option == "--script" ? "read" : "written")} ({e.Message})");
         }
     }
 }

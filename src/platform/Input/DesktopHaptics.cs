@@ -12,14 +12,11 @@ namespace Plantas.Platform.Input;
 /// right after (at the latest at the start of the next frame), so game code, end-of-frame tasks and
 /// dumps never see it. It runs on unscaled time (it plays during
 /// a hit pause) and follows a fixed pattern, so it draws nothing from the game's random source.
-/// The settings key <see cref="SettingKey"/> set to 0 switches it off; missing or any other value
-/// leaves it on. The haptics service records every haptic in the trace either way.
+/// Its size follows the player's feedback strength (<see cref="Preferences.Feedback"/>, 0 switches it
+/// off) and reduced motion switches it off. The haptics service records every haptic in the trace either way.
 /// </summary>
 public sealed class DesktopHaptics : IEngineModule
 {
-    /// <summary>Settings key: 0 switches the camera shake off.</summary>
-    public const string SettingKey = "hapticShake";
-
     /// <summary>Seconds a shake lasts.</summary>
     public const float Duration = 0.15f;
 
@@ -64,8 +61,9 @@ public sealed class DesktopHaptics : IEngineModule
 
     void Play(HapticType type)
     {
-        float s = StrengthOf(type);
-        if (s <= 0 || _engine.Settings.Get(SettingKey, 1) == 0) return;
+        var prefs = _engine.Preferences;
+        float s = StrengthOf(type) * prefs.Feedback / 100f;
+        if (s <= 0 || prefs.ReducedMotion) return;
         // A stronger hit during a weaker shake takes over; a weaker one only restarts the clock.
         _strength = IsShaking ? MathF.Max(_strength * _timeLeft / Duration, s) : s;
         _timeLeft = Duration;

@@ -40,6 +40,17 @@ public sealed class InputState
     /// <summary>The gamepad's jump button is held.</summary>
     public bool GamepadJump { get; set; }
 
+    bool _gamepadStart, _prevGamepadStart;
+
+    /// <summary>The gamepad's start (menu) button is held.</summary>
+    public bool GamepadStart { get => _gamepadStart; set => _gamepadStart = value; }
+
+    /// <summary>The gamepad's start button went down this frame.</summary>
+    public bool GamepadStartWentDown => _gamepadStart && !_prevGamepadStart;
+
+    /// <summary>The window has the keyboard focus (always true without a window).</summary>
+    public bool HasFocus { get; set; } = true;
+
     public int TouchCount { get; private set; }
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
@@ -66,6 +77,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _prevKeys, KeyCount);
         Array.Copy(_buttons, _prevButtons, _buttons.Length);
+        _prevGamepadStart = _gamepadStart;
         Wheel = 0;
         ScriptPinch = null;
         ScriptJump = false;
@@ -98,4 +110,10 @@ public static class Input
     public static bool GetKeyUp(Key key) => S.KeyWasReleased(key);
 
     public static float Wheel => S.Wheel;
+
+    /// <summary>The gamepad's start (menu) button went down this frame.</summary>
+    public static bool GetGamepadStartDown() => S.GamepadStartWentDown;
+
+    /// <summary>The window has the focus (always true without a window).</summary>
+    public static bool HasFocus => S.HasFocus;
 }

@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Plantas.Platform.Audio;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
 using Plantas.Platform.Rendering;
@@ -49,6 +50,7 @@ public sealed class Engine : IDisposable
     readonly List<IInputSource> _inputSources = new();
     readonly bool _stopOnError;
     ExceptionDispatchInfo? _pendingError;
+    long _lastId;
 
     public Engine(EngineOptions? options = null)
     {
@@ -69,14 +71,42 @@ public sealed class Engine : IDisposable
         ScreenHeight = options.ScreenHeight;
         if (DataDir != null)
         {
-            Directory.CreateDirectory(DataDir);
+            // A folder that cannot be made leaves the analytics file unwritten (each report says so)
+            // and the settings in memory (the store says so once).
+            try { Directory.CreateDirectory(DataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
             Analytics.SinkPath = System.IO.Path.Combine(DataDir, "analytics.jsonl");
         }
-        Settings = new SettingsStore(DataDir == null ? null : System.IO.Path.Combine(DataDir, "settings.json"), Log.Warning);
+        Settings = new SettingsStore(DataDir == null ? null : System.IO.Path.Combine(DataDir, "settings.json"), Log.Warning, exclusive: true);
+        Materials.RegisterResolvers(Assets);
+        Preferences = Preferences.Load(DataDir == null ? null : System.IO.Path.Combine(DataDir, Preferences.FileName), Log.Warning);
+        MoveLegacyPreferences();
+        Audio = new AudioService(this);
+        AddModule(Audio);
+    }
+
+    /// <summary>Settings key of the camera shake switch that older versions kept with the progress.</summary>
+    public const string LegacyShakeKey = "hapticShake";
+
+    /// <summary>
+    /// Older versions kept the shake switch in the progress store: its value (0 off, anything else on)
+    /// becomes the feedback strength, unless the preferences already hold one, and leaves the store.
+    /// </summary>
+    void MoveLegacyPreferences()
+    {
+        if (!Settings.Has(LegacyShakeKey)) return;
+        if (!Preferences.FeedbackStored) Preferences.Feedback = Settings.Get(LegacyShakeKey) == 0 ? 0 : 100;
+        Settings.Delete(LegacyShakeKey);
+        Preferences.TrySave();
+        // A store that cannot write says so itself, once.
+        Settings.Flush();
     }
 
     /// <summary>The engine of this thread.</summary>
     public static Engine? Current => s_current;
+
+    /// <summary>The engine of this thread, for static-looking APIs that need one.</summary>
+    public static Engine Running => s_current ?? throw new InvalidOperationException("No engine is running.");
 
     public GameTime Time { get; }
     public SceneGraph World { get; }
@@ -89,6 +119,24 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
     public AnalyticsService Analytics { get; }
     public HapticsService Haptics { get; }
+
+    /// <summary>The named layers and their collision matrix.</summary>
+    public Layers Layers { get; } = new();
+
+    /// <summary>How scene files find materials, meshes and other assets by name.</summary>
+    public Assets Assets { get; } = new();
+
+    /// <summary>What the renderer draws: the enabled cameras, renderers, lights and effects.</summary>
+    public RenderLists RenderLists { get; } = new();
+
+    /// <summary>The materials scene files and code name (content/materials once the game loads them).</summary>
+    public MaterialLibrary Materials { get; } = new();
+
+    /// <summary>The player's volumes, feedback, motion and window preferences (preferences.json).</summary>
+    public Preferences Preferences { get; }
+
+    /// <summary>Sound effects and music; silent until a backend gives it a device.</summary>
+    public AudioService Audio { get; }
 
     /// <summary>This engine's values of the <see cref="EngineStatic{T}"/> declarations.</summary>
     public EngineStatics Statics { get; } = new();
@@ -103,6 +151,9 @@ public sealed class Engine : IDisposable
     /// <summary>Actions to run at the start of a frame, before input is read (input scripts).</summary>
     public Action<Engine>? BeforeFrame { get; set; }
 
+    /// <summary>Moves and sizes the window, when there is one (set by the window; scripts and menus call it).</summary>
+    public Action<WindowPlacement>? PlaceWindow { get; set; }
+
     /// <summary>Runs after drawing each frame (screenshots of that frame).</summary>
     public Action<Engine>? AfterDraw { get; set; }
 
@@ -113,6 +164,16 @@ public sealed class Engine : IDisposable
     {
         foreach (var m in _modules) if (m is T t) return t;
         return null;
+    }
+
+    /// <summary>The module of type <typeparamref name="T"/>, made by <paramref name="make"/> and added on first use.</summary>
+    public T GetOrAddModule<T>(Func<Engine, T> make) where T : class, IEngineModule
+    {
+        var m = GetModule<T>();
+        if (m != null) return m;
+        m = make(this);
+        AddModule(m);
+        return m;
     }
 
     public void AddInputSource(IInputSource source) => _inputSources.Add(source);
@@ -143,6 +204,15 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>A number no earlier call gave: objects and colliders are ordered by it, the same in every run.</summary>
+    internal long NewId() => ++_lastId;
+
+    /// <summary>The game asked to end the run (a menu's Quit); the runner stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the runner to end the run after this frame, as the window's close button does.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Makes this engine the current one (tests that hold several).</summary>
     public void MakeCurrent() => s_current = this;
 
@@ -157,7 +227,7 @@ public sealed class Engine : IDisposable
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = Math.Clamp(realDelta, 0, GameTime.MaxDelta);
-        t.DeltaTime = t.UnscaledDeltaTime * t.Scale;
+        t.DeltaTime = t.Paused ? 0 : t.UnscaledDeltaTime * t.Scale;
         t.UnscaledTimeExact += t.UnscaledDeltaTime;
         t.GameTimeExact += t.DeltaTime;
 
@@ -251,17 +321,15 @@ public sealed class Engine : IDisposable
         for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].SceneLoaded(scene);
     }
 
-    /// <summary>Flushes the settings store, then closes modules, renderer and trace even when the flush throws.</summary>
+    /// <summary>Saves the preferences and flushes the settings store (a failure stays in <see cref="SettingsStore.Problem"/>), then closes modules, renderer and trace.</summary>
     public void Dispose()
     {
-        // A settings file that cannot be written is the caller's to report; the rest still closes.
-        try { Settings.Flush(); }
-        finally
-        {
-            foreach (var m in _modules) (m as IDisposable)?.Dispose();
-            Renderer.Dispose();
-            Trace.Dispose();
-            if (s_current == this) s_current = null;
-        }
+        Preferences.TrySave();
+        Settings.Flush();
+        Settings.Dispose();
+        foreach (var m in _modules) (m as IDisposable)?.Dispose();
+        Renderer.Dispose();
+        Trace.Dispose();
+        if (s_current == this) s_current = null;
     }
 }

@@ -16,6 +16,8 @@ public sealed class EngineStatic<T> : IEngineStatic
     readonly T _initial;
 
     /// <param name="name">How dumps and diagnostics name it, as "Type.member".</param>
+    /// <param name="initial">Every engine starts from this one value, so it must not change: a
+    /// number, a string, null (a list an engine needs is made by the engine's first write).</param>
     public EngineStatic(string name, T initial = default!)
     {
         Name = name;

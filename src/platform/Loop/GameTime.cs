@@ -20,11 +20,26 @@ public sealed class GameTime
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>Scaled time per real second; below 0 is 0, and NaN (which would spread to every
+    /// timer and position) keeps the previous scale.</summary>
     public float Scale
     {
         get => _scale;
-        set => _scale = value < 0 ? 0 : value;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _scale = Math.Clamp(value, 0, MaxScale);
+        }
     }
+
+    /// <summary>Largest time scale: more would only skip physics steps (a frame takes at most 16).</summary>
+    public const float MaxScale = 100;
+
+    /// <summary>
+    /// Game time stands still (a pause menu), whatever <see cref="Scale"/> says: code that sets the
+    /// scale for a moment (a hit pause) cannot end the pause by restoring it.
+    /// </summary>
+    public bool Paused { get; set; }
 
     /// <summary>Number of physics steps taken since start.</summary>
     public long PhysicsStepCount { get; internal set; }
@@ -51,6 +66,13 @@ public static class Time
 
     /// <summary>Scaled seconds since the current scene finished loading.</summary>
     public static float SinceLevelLoad => (float)(T.GameTimeExact - T.LevelLoadedAt);
+
+    /// <summary>Game time stands still until cleared (a pause menu); independent of <see cref="Scale"/>.</summary>
+    public static bool Paused
+    {
+        get => T.Paused;
+        set => T.Paused = value;
+    }
 
     /// <summary>Global time scale; 0 freezes scaled time and physics.</summary>
     public static float Scale

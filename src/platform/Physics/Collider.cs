@@ -10,31 +10,22 @@ namespace Plantas.Platform.Physics;
 /// without one it is static. A trigger never pushes anything: it reports overlaps instead.
 /// Size changes take effect at once; moving a collider relative to its body takes effect when it is re-enabled.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsCollider
 {
-    static int s_nextId;
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
-    bool _isTrigger;
     Vector3 _center;
 
     [NotCloned] internal Physics3D? Module;
-    [NotCloned] internal RigidBody? Body;
     [NotCloned] internal JBody? Owner;
     [NotCloned] internal RigidBodyShape? Shape;
-    [NotCloned] internal int SyncedVersion;
-    [NotCloned] internal Vector3 SyncedScale;
 
-    public bool IsTrigger
-    {
-        get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; Changed(); }
-    }
+    internal RigidBody? Body => (RigidBody?)BodyComponent;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
+    [Bounded(-MaxFileSize, MaxFileSize)]
     public Vector3 Center
     {
         get => _center;
-        set { if (_center == value) return; _center = value; Changed(); }
+        set => Set(ref _center, value);
     }
 
     /// <summary>The rigid body this collider moves with; null when static or not enabled.</summary>
@@ -60,6 +51,5 @@ public abstract class Collider : Component
     protected internal sealed override void OnEnable() => Physics3D.Of(Object.Engine!).Add(this);
     protected internal sealed override void OnDisable() => Module?.Remove(this);
 
-    protected void Changed() => Module?.Rebuild(this);
-
+    private protected sealed override void Rebuild() => Module?.Rebuild(this);
 }

@@ -72,5 +72,5 @@ internal static class PhysicsLayers
     /// <summary>An object's layer for collision purposes; a value outside 0–31 counts as the default layer.</summary>
     public static int Of(SceneObject o) => (uint)o.Layer < 32 ? o.Layer : Layers.Default;
 
-    public static bool Collide(SceneObject a, SceneObject b) => Layers.Collide(Of(a), Of(b));
+    public static bool Collide(Layers layers, SceneObject a, SceneObject b) => layers.Collide(Of(a), Of(b));
 }

@@ -7,7 +7,7 @@ namespace Plantas.Platform.Physics;
 /// <summary>3D physics as game code sees it: queries and settings of the running engine's world.</summary>
 public static class Physics
 {
-    static Physics3D W => Physics3D.Of(Engine.Current ?? throw new InvalidOperationException("No engine is running."));
+    static Physics3D W => Physics3D.Of(Engine.Running);
 
     /// <summary>Whether ray casts and overlap queries report triggers (on by default).</summary>
     public static bool QueriesHitTriggers

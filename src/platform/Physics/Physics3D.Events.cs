@@ -8,71 +8,28 @@ namespace Plantas.Platform.Physics;
 
 public sealed partial class Physics3D
 {
-    void FindTriggerPairs()
+    bool ITriggerOverlaps<Collider>.AddCandidates(Collider trigger, List<Collider> candidates)
     {
-        _pairs.Begin();
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            var t = _triggers[i];
-            if (t.Shape == null) continue;
-            _hits.Clear();
-            _world.DynamicTree.Query(_hits, t.Shape.WorldBoundingBox);
-            _candidates.Clear();
-            for (int h = 0; h < _hits.Count; h++)
-                if (_hits[h] is RigidBodyShape s && _byShape.TryGetValue(s, out var o) && Pairs(t, o)) _candidates.Add(o);
-            if (_candidates.Count > 1) _candidates.Sort(s_byId);
-            for (int k = 0; k < _candidates.Count; k++)
-            {
-                var o = _candidates[k];
-                var ta = t.Owner!;
-                var ob = o.Owner!;
-                if (NarrowPhase.Overlap(t.Shape, o.Shape!, ta.Orientation, ob.Orientation, ta.Position, ob.Position))
-                    _pairs.Add(PairTracker<Collider>.KeyOf(t.Id, o.Id), t, o);
-            }
-        }
+        if (trigger.Shape == null) return false;
+        _hits.Clear();
+        _world.DynamicTree.Query(_hits, trigger.Shape.WorldBoundingBox);
+        for (int h = 0; h < _hits.Count; h++)
+            if (_hits[h] is RigidBodyShape s && _byShape.TryGetValue(s, out var o)) candidates.Add(o);
+        return true;
     }
 
-    static bool Pairs(Collider trigger, Collider other)
+    bool ITriggerOverlaps<Collider>.Overlap(Collider trigger, Collider other)
     {
-        if (other == trigger || other.Owner == trigger.Owner) return false;
-        if (trigger.Body == null && other.Body == null) return false;
-        if (other.IsTrigger && other.Id < trigger.Id) return false;
-        return PhysicsLayers.Collide(trigger.Object, other.Object);
+        var ta = trigger.Owner!;
+        var ob = other.Owner!;
+        return NarrowPhase.Overlap(trigger.Shape!, other.Shape!, ta.Orientation, ob.Orientation, ta.Position, ob.Position);
     }
 
-    void IPairSink<Collider>.Enter(Collider a, Collider b) => SendPair(Enter, a, b);
-    void IPairSink<Collider>.Stay(Collider a, Collider b) => SendPair(Stay, a, b);
-    void IPairSink<Collider>.Exit(Collider a, Collider b) => SendPair(Exit, a, b);
-
-    void SendPair(int kind, Collider a, Collider b)
-    {
-        var aBody = a.Body?.Object;
-        var bBody = b.Body?.Object;
-        Send(a.Object, kind, b);
-        if (aBody != null && aBody != a.Object) Send(aBody, kind, b);
-        Send(b.Object, kind, a);
-        if (bBody != null && bBody != b.Object) Send(bBody, kind, a);
-    }
-
-    void Send(SceneObject o, int kind, Collider other)
-    {
-        var list = o.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Enter: (c as ITriggerEnter)?.OnTriggerEnter(other); break;
-                    case Stay: (c as ITriggerStay)?.OnTriggerStay(other); break;
-                    default: (c as ITriggerExit)?.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e) { _engine.ReportException(e, c); }
-        }
-    }
+    static void OnEnter(Component c, Collider other) => (c as ITriggerEnter)?.OnTriggerEnter(other);
+    static void OnStay(Component c, Collider other) => (c as ITriggerStay)?.OnTriggerStay(other);
+    static void OnExit(Component c, Collider other) => (c as ITriggerExit)?.OnTriggerExit(other);
+    static void OnContact(Component c, Collision collision) => (c as ICollisionEnter)?.OnCollisionEnter(collision);
+    static bool Heard(Collider c) => PhysicsEventDispatcher<Collider>.Heard<ICollisionEnter>(c);
 
     // ---- contacts ----
 
@@ -128,8 +85,8 @@ public sealed partial class Physics3D
         {
             var pc = _contacts[i];
             // Body1's side sees normals pointing back at it; Body2's side sees them as they are.
-            if (WantsContacts(pc.A)) SendContact(pc.A, new Collision(pc.B, Points(pc, -1), pc.VelocityB - pc.VelocityA));
-            if (WantsContacts(pc.B)) SendContact(pc.B, new Collision(pc.A, Points(pc, 1), pc.VelocityA - pc.VelocityB));
+            if (Heard(pc.A)) _events.Send(pc.A, new Collision(pc.B, Points(pc, -1), pc.VelocityB - pc.VelocityA), OnContact);
+            if (Heard(pc.B)) _events.Send(pc.B, new Collision(pc.A, Points(pc, 1), pc.VelocityA - pc.VelocityB), OnContact);
         }
         _contacts.Clear();
     }
@@ -148,45 +105,12 @@ public sealed partial class Physics3D
         return pts;
     }
 
-    static bool WantsContacts(Collider c)
-    {
-        if (Wants(c.Object)) return true;
-        var bo = c.Body?.Object;
-        return bo != null && bo != c.Object && Wants(bo);
-    }
-
-    static bool Wants(SceneObject o)
-    {
-        foreach (var comp in o.ComponentList)
-            if (comp is ICollisionEnter && comp.IsActiveAndEnabled) return true;
-        return false;
-    }
-
-    void SendContact(Collider self, Collision collision)
-    {
-        SendContact(self.Object, collision);
-        var bo = self.Body?.Object;
-        if (bo != null && bo != self.Object) SendContact(bo, collision);
-    }
-
-    void SendContact(SceneObject o, Collision collision)
-    {
-        var list = o.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c is not ICollisionEnter h || !c.IsActiveAndEnabled) continue;
-            try { h.OnCollisionEnter(collision); }
-            catch (Exception e) { _engine.ReportException(e, c); }
-        }
-    }
-
     // Solid pairs only: triggers never get contacts, and the layer matrix decides the rest.
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         if (!_byShape.TryGetValue(sa, out var a) || !_byShape.TryGetValue(sb, out var b)) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
-        return PhysicsLayers.Collide(a.Object, b.Object);
+        return PhysicsLayers.Collide(_layers, a.Object, b.Object);
     }
 }

@@ -115,7 +115,7 @@ public sealed partial class Physics3D
         _world.DynamicTree.Query(_queryHits, box);
         for (int i = 0; i < _queryHits.Count; i++)
             if (Accepts(_queryHits[i], out var c)) _found.Add(c);
-        if (_found.Count > 1) _found.Sort(s_byId);
+        if (_found.Count > 1) _found.Sort(PhysicsCollider.ById);
     }
 
     int CopyFound(Span<Collider> results)

@@ -19,9 +19,7 @@ public sealed partial class Physics3D
         jb.Tag = b;
         jb.BeginCollide += _onBeginCollide;
         b.Configure(jb);
-        b.PrevPosition = b.CurrPosition = t.Position;
-        b.PrevRotation = b.CurrRotation = t.Rotation;
-        b.SyncedVersion = t.Version;
+        b.PlacedAtTransform();
         _bodies.Add(b);
 
         _scratch.Clear();
@@ -54,7 +52,7 @@ public sealed partial class Physics3D
         if (c.Module != null) return;
         c.Module = this;
         _colliders.Add(c);
-        if (c.IsTrigger) _triggers.Add(c);
+        _events.Track(c);
         Attach(c, FindBody(c));
     }
 
@@ -63,7 +61,7 @@ public sealed partial class Physics3D
         if (c.Module != this) return;
         Detach(c);
         _colliders.Remove(c);
-        _triggers.Remove(c);
+        _events.Forget(c);
         c.Module = null;
     }
 
@@ -72,8 +70,7 @@ public sealed partial class Physics3D
     {
         if (c.Module != this) return;
         Detach(c);
-        _triggers.Remove(c);
-        if (c.IsTrigger) _triggers.Add(c);
+        _events.Track(c);
         Attach(c, FindBody(c));
     }
 
@@ -115,11 +112,10 @@ public sealed partial class Physics3D
             owner.SetActivationState(true);
             body.Colliders.Add(c);
         }
-        c.Body = body;
+        c.BodyComponent = body;
         c.Owner = owner;
         c.Shape = shape;
-        c.SyncedVersion = t.Version;
-        c.SyncedScale = scale;
+        c.MarkSynced(withScale: true);
         _byShape[shape] = c;
         _byShapeId[shape.ShapeId] = c;
     }
@@ -143,7 +139,7 @@ public sealed partial class Physics3D
         }
         c.Shape = null;
         c.Owner = null;
-        c.Body = null;
+        c.BodyComponent = null;
     }
 
     static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)

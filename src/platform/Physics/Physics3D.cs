@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 
 namespace Plantas.Platform.Physics;
@@ -16,22 +17,18 @@ namespace Plantas.Platform.Physics;
 /// hear kinematic bodies and sleeping bodies keep reporting stay. One world serves every loaded scene:
 /// objects leave it when they are removed, so persistent objects carry over to the next scene.
 /// </summary>
-public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseFilter, IPairSink<Collider>
+public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseFilter, ITriggerOverlaps<Collider>
 {
-    const int Enter = 0, Stay = 1, Exit = 2;
-    static readonly Comparison<Collider> s_byId = (a, b) => a.Id.CompareTo(b.Id);
-
     readonly Engine _engine;
+    readonly Layers _layers;
     readonly World _world;
     readonly List<RigidBody> _bodies = new();
     readonly List<Collider> _colliders = new();
-    readonly List<Collider> _triggers = new();
     readonly List<Collider> _static = new();
     readonly Dictionary<RigidBodyShape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ulong, Collider> _byShapeId = new();
-    readonly PairTracker<Collider> _pairs = new();
+    readonly PhysicsEventDispatcher<Collider> _events;
     readonly List<IDynamicTreeProxy> _hits = new();
-    readonly List<Collider> _candidates = new();
     readonly List<Collider> _scratch = new();
     readonly List<Collider> _rebuild = new();
     readonly List<PendingContact> _contacts = new();
@@ -41,21 +38,16 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     Physics3D(Engine engine)
     {
         _engine = engine;
+        _layers = engine.Layers;
         _world = new World { BroadPhaseFilter = this, Gravity = new JVector(0, -9.81f, 0) };
         _onBeginCollide = OnBeginCollide;
+        _events = new PhysicsEventDispatcher<Collider>(engine, this, OnEnter, OnStay, OnExit);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, made and plugged into its loop on first use.</summary>
-    public static Physics3D Of(Engine engine)
-    {
-        var m = engine.GetModule<Physics3D>();
-        if (m != null) return m;
-        m = new Physics3D(engine);
-        engine.AddModule(m);
-        return m;
-    }
+    public static Physics3D Of(Engine engine) => engine.GetOrAddModule(e => new Physics3D(e));
 
     /// <summary>Whether ray casts and overlap queries report triggers.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -81,25 +73,14 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         _contactKeys.Clear();
         _world.Step(dt, false);
         SyncFromBodies();
-        FindTriggerPairs();
-        _pairs.Deliver(this);
+        _events.Step();
         DeliverContacts();
     }
 
     public void BeforeDraw()
     {
         float a = _engine.Time.InterpolationAlpha;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            var t = b.Transform;
-            if (t.Version != b.SyncedVersion || (b.PrevPosition == b.CurrPosition && b.PrevRotation == b.CurrRotation))
-            {
-                t.ClearRenderPose();
-                continue;
-            }
-            t.SetRenderPose(Vector3.Lerp(b.PrevPosition, b.CurrPosition, a), Quaternion.Slerp(b.PrevRotation, b.CurrRotation, a));
-        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].ShowInterpolated(a);
     }
 
     void SyncToBodies(float dt)
@@ -113,9 +94,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
             {
                 jb.Position = t.Position;
                 jb.Orientation = t.Rotation;
-                b.PrevPosition = b.CurrPosition = t.Position;
-                b.PrevRotation = b.CurrRotation = t.Rotation;
-                b.SyncedVersion = t.Version;
+                b.PlacedAtTransform();
                 jb.SetActivationState(true);
             }
             if (b.HasMoveTarget)
@@ -134,12 +113,12 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         for (int i = 0; i < _static.Count; i++)
         {
             var c = _static[i];
+            if (!c.MovedSinceSync(out bool rescaled)) continue;
+            if (rescaled) { _rebuild.Add(c); continue; }
             var t = c.Transform;
-            if (t.Version == c.SyncedVersion) continue;
-            if (t.LossyScale != c.SyncedScale) { _rebuild.Add(c); continue; }
             c.Owner!.Position = t.Position;
             c.Owner.Orientation = t.Rotation;
-            c.SyncedVersion = t.Version;
+            c.MarkSynced();
         }
         if (_rebuild.Count == 0) return;
         foreach (var c in _rebuild) Rebuild(c);
@@ -171,15 +150,9 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
                 jb.AngularVelocity = JVector.Zero;
             }
             b.HasMoveTarget = b.HasRotateTarget = false;
-            b.PrevPosition = b.CurrPosition;
-            b.PrevRotation = b.CurrRotation;
+            b.AdvancePose();
             if (!moved && (!jb.IsActive || b.IsKinematic)) continue;
-            Vector3 p = jb.Position;
-            Quaternion r = jb.Orientation;
-            b.CurrPosition = p;
-            b.CurrRotation = r;
-            b.Transform.SetPositionAndRotation(p, r);
-            b.SyncedVersion = b.Transform.Version;
+            b.Stepped(jb.Position, jb.Orientation);
         }
     }
 

@@ -11,13 +11,10 @@ namespace Plantas.Platform.Physics;
 /// transform after each step; a kinematic one follows its transform and <see cref="MovePosition"/>, and
 /// pushes dynamic bodies without being pushed. Moving the transform by hand places the body there.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : PhysicsBody
 {
-    float _mass = 1f;
     bool _isKinematic;
     bool _useGravity = true;
-    float _drag;
-    float _angularDrag = 0.05f;
     RigidBodyConstraints _constraints;
     Vector3 _velocity;
     Vector3 _angularVelocity;
@@ -25,18 +22,9 @@ public sealed class RigidBody : Component
     [NotCloned] internal Physics3D? Module;
     [NotCloned] internal JBody? Jb;
     internal readonly List<Collider> Colliders = new();
-    [NotCloned] internal int SyncedVersion;
-    [NotCloned] internal Vector3 PrevPosition, CurrPosition;
-    [NotCloned] internal Quaternion PrevRotation = Quaternion.Identity, CurrRotation = Quaternion.Identity;
-    [NotCloned] internal bool HasMoveTarget, HasRotateTarget;
+    [NotCloned] internal bool HasRotateTarget;
     [NotCloned] internal Vector3 MoveTarget;
     [NotCloned] internal Quaternion RotateTarget;
-
-    public float Mass
-    {
-        get => _mass;
-        set { _mass = MathF.Max(1e-6f, value); if (Jb != null) Jb.SetMassInertia(_mass); }
-    }
 
     /// <summary>A kinematic body ignores forces and gravity and is driven by its transform or <see cref="MovePosition"/>.</summary>
     public bool IsKinematic
@@ -60,39 +48,18 @@ public sealed class RigidBody : Component
         set { _useGravity = value; if (Jb != null) { Jb.AffectedByGravity = value; Jb.SetActivationState(true); } }
     }
 
-    /// <summary>Linear drag per second: each step the velocity is divided by 1 + drag × step.</summary>
-    public float Drag
-    {
-        get => _drag;
-        set { _drag = MathF.Max(0, value); ApplyDamping(); }
-    }
-
-    public float AngularDrag
-    {
-        get => _angularDrag;
-        set { _angularDrag = MathF.Max(0, value); ApplyDamping(); }
-    }
-
     public RigidBodyConstraints Constraints
     {
         get => _constraints;
         set { _constraints = value; if (Jb != null) Jb.AllowedMotion = AllowedMotion(); }
     }
 
-    /// <summary>
-    /// Where the body is drawn this frame: between its last two physics steps, as the renderer
-    /// shows it. A camera that follows the body uses this, so body and camera move together.
-    /// </summary>
-    public Vector3 InterpolatedPosition
-    {
-        get
-        {
-            var t = Transform;
-            if (Jb == null || t.Version != SyncedVersion) return t.Position;
-            var e = Object.Engine;
-            return e == null ? t.Position : Vector3.Lerp(PrevPosition, CurrPosition, e.Time.InterpolationAlpha);
-        }
-    }
+    private protected override bool Simulated => Jb != null;
+
+    private protected override void MassChanged() => Jb?.SetMassInertia(_mass);
+
+    // Drag here: each step the velocity is divided by 1 + drag × step.
+    private protected override void DragChanged() => ApplyDamping();
 
     /// <summary>Linear velocity in world units per second. Setting it on a kinematic body does nothing.</summary>
     public Vector3 Velocity

@@ -12,32 +12,23 @@ namespace Plantas.Platform.Physics2D;
 /// A 2D shape in the x–y plane. It belongs to the nearest <see cref="RigidBody2D"/> on its object or a
 /// parent; without one it is static. A trigger reports overlaps and pushes nothing.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : PhysicsCollider
 {
-    static int s_nextId;
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
-    bool _isTrigger;
     Vector2 _offset;
 
     [NotCloned] internal PhysicsWorld2D? Module;
-    [NotCloned] internal RigidBody2D? Body;
     [NotCloned] internal ABody? Owner;
     [NotCloned] internal Fixture? Fixture;
-    [NotCloned] internal int SyncedVersion;
-    [NotCloned] internal Vector3 SyncedScale;
     [NotCloned] internal int SyncedLayer;
 
-    public bool IsTrigger
-    {
-        get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; Changed(); }
-    }
+    internal RigidBody2D? Body => (RigidBody2D?)BodyComponent;
 
     /// <summary>Centre of the shape in the object's local x–y.</summary>
+    [Bounded(-MaxFileSize, MaxFileSize)]
     public Vector2 Offset
     {
         get => _offset;
-        set { if (_offset == value) return; _offset = value; Changed(); }
+        set => Set(ref _offset, value);
     }
 
     public RigidBody2D? AttachedRigidBody => Body;
@@ -65,5 +56,5 @@ public abstract class Collider2D : Component
     protected internal sealed override void OnEnable() => PhysicsWorld2D.Of(Object.Engine!).Add(this);
     protected internal sealed override void OnDisable() => Module?.Remove(this);
 
-    protected void Changed() => Module?.Rebuild(this);
+    private protected sealed override void Rebuild() => Module?.Rebuild(this);
 }

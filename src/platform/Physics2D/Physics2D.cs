@@ -7,7 +7,7 @@ namespace Plantas.Platform.Physics2D;
 /// <summary>2D physics as game code sees it: casts and settings of the running engine's 2D world.</summary>
 public static class Physics2D
 {
-    static PhysicsWorld2D W => PhysicsWorld2D.Of(Engine.Current ?? throw new InvalidOperationException("No engine is running."));
+    static PhysicsWorld2D W => PhysicsWorld2D.Of(Engine.Running);
 
     public static bool QueriesHitTriggers
     {

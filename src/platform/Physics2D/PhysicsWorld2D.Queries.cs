@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld2D
         _castMask = mask;
         _castCandidates.Clear();
         _world.QueryAABB(_castCollect ??= CastCollect, ref a);
-        _castCandidates.Sort(s_byId);
+        _castCandidates.Sort(PhysicsCollider.ById);
 
         RaycastHit2D best = default;
         var proxyA = new DistanceProxy(box, 0);

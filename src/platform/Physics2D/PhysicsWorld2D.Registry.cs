@@ -44,8 +44,7 @@ public sealed partial class PhysicsWorld2D
         if (c.Module != this || !_colliders.Contains(c)) return;
         if (_world.IsLocked) { _deferred.Add((c, false)); _deferred.Add((c, true)); return; }
         Detach(c);
-        _triggers.Remove(c);
-        if (c.IsTrigger) _triggers.Add(c);
+        _events.Track(c);
         Attach(c, FindBody(c));
     }
 
@@ -73,9 +72,7 @@ public sealed partial class PhysicsWorld2D
         b.SyncedAngle = AngleOf(t.Rotation);
         var ab = _world.CreateBody(new AVec(p.X, p.Y), b.SyncedAngle, RigidBody2D.ToLibrary(b.BodyType));
         b.Configure(ab);
-        b.PrevPosition = b.CurrPosition = p;
-        b.PrevRotation = b.CurrRotation = t.Rotation;
-        b.SyncedVersion = t.Version;
+        b.PlacedAtTransform();
         _bodies.Add(b);
         b.ApplyMass();
 
@@ -106,7 +103,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (_colliders.Contains(c)) return;
         _colliders.Add(c);
-        if (c.IsTrigger) _triggers.Add(c);
+        _events.Track(c);
         Attach(c, FindBody(c));
     }
 
@@ -114,7 +111,7 @@ public sealed partial class PhysicsWorld2D
     {
         Detach(c);
         _colliders.Remove(c);
-        _triggers.Remove(c);
+        _events.Forget(c);
         c.Module = null;
     }
 
@@ -158,24 +155,23 @@ public sealed partial class PhysicsWorld2D
         var fixture = owner.CreateFixture(c.CreateShape(scale, center, angle));
         fixture.Tag = c;
         fixture.IsSensor = c.IsTrigger;
-        c.Body = body;
+        c.BodyComponent = body;
         c.Owner = owner;
         c.Fixture = fixture;
-        c.SyncedVersion = t.Version;
-        c.SyncedScale = scale;
+        c.MarkSynced(withScale: true);
         SetCategories(c);
         body?.ApplyMass();
         owner.Awake = true;
     }
 
-    static void SetCategories(Collider2D c)
+    void SetCategories(Collider2D c)
     {
         int layer = PhysicsLayers.Of(c.Object);
         c.SyncedLayer = layer;
         if (c.Fixture == null) return;
         uint collides = 0;
         for (int i = 0; i < 32; i++)
-            if (Layers.Collide(layer, i)) collides |= 1u << i;
+            if (_layers.Collide(layer, i)) collides |= 1u << i;
         c.Fixture.CollisionCategories = (Category)(int)(1u << layer);
         // Triggers take no part in the solver: their overlaps come from queries.
         c.Fixture.CollidesWith = c.IsTrigger ? Category.None : (Category)(int)collides;
@@ -198,6 +194,6 @@ public sealed partial class PhysicsWorld2D
         }
         c.Fixture = null;
         c.Owner = null;
-        c.Body = null;
+        c.BodyComponent = null;
     }
 }

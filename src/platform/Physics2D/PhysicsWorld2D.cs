@@ -14,40 +14,31 @@ namespace Plantas.Platform.Physics2D;
 /// static sensor hears kinematic bodies and a sleeping body inside keeps reporting stay. Bodies and
 /// colliders that come or go while the library world is busy are queued until the step is over.
 /// </summary>
-public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D>
+public sealed partial class PhysicsWorld2D : IEngineModule, ITriggerOverlaps<Collider2D>
 {
-    const int Enter = 0, Stay = 1, Exit = 2;
-    static readonly Comparison<Collider2D> s_byId = (a, b) => a.Id.CompareTo(b.Id);
-
     readonly Engine _engine;
+    readonly Layers _layers;
     readonly AWorld _world;
     readonly List<RigidBody2D> _bodies = new();
     readonly List<Collider2D> _colliders = new();
-    readonly List<Collider2D> _triggers = new();
     readonly List<Collider2D> _static = new();
-    readonly List<Collider2D> _candidates = new();
     readonly List<Collider2D> _rebuild = new();
     readonly List<(Component item, bool add)> _deferred = new();
-    readonly PairTracker<Collider2D> _pairs = new();
+    readonly PhysicsEventDispatcher<Collider2D> _events;
     readonly QueryReportFixtureDelegate _collect;
-    Collider2D? _querying;
 
     PhysicsWorld2D(Engine engine)
     {
         _engine = engine;
+        _layers = engine.Layers;
         _world = new AWorld(new AVec(0, -9.81f));
         _collect = Collect;
+        _events = new PhysicsEventDispatcher<Collider2D>(engine, this, OnEnter, OnStay, OnExit);
         _rayReport = RayReport;
     }
 
-    public static PhysicsWorld2D Of(Engine engine)
-    {
-        var m = engine.GetModule<PhysicsWorld2D>();
-        if (m != null) return m;
-        m = new PhysicsWorld2D(engine);
-        engine.AddModule(m);
-        return m;
-    }
+    /// <summary>The 2D physics world of <paramref name="engine"/>, made and plugged into its loop on first use.</summary>
+    public static PhysicsWorld2D Of(Engine engine) => engine.GetOrAddModule(e => new PhysicsWorld2D(e));
 
     /// <summary>Whether ray and box casts report triggers.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -68,23 +59,13 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
         _world.Step(dt);
         SyncFromBodies();
         ApplyDeferred();
-        FindTriggerPairs();
-        _pairs.Deliver(this);
+        _events.Step();
     }
 
     public void BeforeDraw()
     {
         float a = _engine.Time.InterpolationAlpha;
-        foreach (var b in _bodies)
-        {
-            var t = b.Transform;
-            if (t.Version != b.SyncedVersion || (b.PrevPosition == b.CurrPosition && b.PrevRotation == b.CurrRotation))
-            {
-                t.ClearRenderPose();
-                continue;
-            }
-            t.SetRenderPose(Vector3.Lerp(b.PrevPosition, b.CurrPosition, a), Quaternion.Slerp(b.PrevRotation, b.CurrRotation, a));
-        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].ShowInterpolated(a);
     }
 
     /// <summary>The turn about z of a rotation: the angle of its x axis in the x–y plane, in radians.</summary>
@@ -107,9 +88,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
                 b.SyncedAngle = AngleOf(t.Rotation);
                 ab.SetTransform(new AVec(p.X, p.Y), b.SyncedAngle);
                 ab.Awake = true;
-                b.PrevPosition = b.CurrPosition = p;
-                b.PrevRotation = b.CurrRotation = t.Rotation;
-                b.SyncedVersion = t.Version;
+                b.PlacedAtTransform();
             }
             if (b.HasMoveTarget)
             {
@@ -132,13 +111,13 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
         }
         foreach (var c in _static)
         {
-            var t = c.Transform;
             if (PhysicsLayers.Of(c.Object) != c.SyncedLayer) SetCategories(c);
-            if (t.Version == c.SyncedVersion) continue;
-            if (t.LossyScale != c.SyncedScale) { _rebuild.Add(c); continue; }
+            if (!c.MovedSinceSync(out bool rescaled)) continue;
+            if (rescaled) { _rebuild.Add(c); continue; }
+            var t = c.Transform;
             var p = t.Position;
             c.Owner!.SetTransform(new AVec(p.X, p.Y), AngleOf(t.Rotation));
-            c.SyncedVersion = t.Version;
+            c.MarkSynced();
         }
         foreach (var c in _colliders)
             if (c.Body != null && PhysicsLayers.Of(c.Object) != c.SyncedLayer) SetCategories(c);
@@ -167,8 +146,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
                 if ((frozen & RigidBodyConstraints2D.FreezePositionY) != 0) p.Y = b.HeldPosition.Y;
                 if (p != ab.Position) ab.SetTransform(p, ab.Rotation);
             }
-            b.PrevPosition = b.CurrPosition;
-            b.PrevRotation = b.CurrRotation;
+            b.AdvancePose();
             if (!moved && (!ab.Awake || b.BodyType == RigidBodyType2D.Static)) continue;
             var t = b.Transform;
             var pos = t.Position;
@@ -178,10 +156,7 @@ public sealed partial class PhysicsWorld2D : IEngineModule, IPairSink<Collider2D
             if (angle != b.SyncedAngle)
                 rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - b.SyncedAngle) * rot);
             b.SyncedAngle = angle;
-            b.CurrPosition = np;
-            b.CurrRotation = rot;
-            t.SetPositionAndRotation(np, rot);
-            b.SyncedVersion = t.Version;
+            b.Stepped(np, rot);
         }
     }
 }

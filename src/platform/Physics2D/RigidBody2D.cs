@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Plantas.Platform.Core;
+using Plantas.Platform.Physics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -10,13 +11,10 @@ namespace Plantas.Platform.Physics2D;
 /// Puts its object under 2D physics in the x–y plane of the scene graph (z and any tilt are kept).
 /// Moving the transform by hand places the body there.
 /// </summary>
-public sealed class RigidBody2D : Component
+public sealed class RigidBody2D : PhysicsBody
 {
     RigidBodyType2D _bodyType;
-    float _mass = 1f;
     float _gravityScale = 1f;
-    float _drag;
-    float _angularDrag = 0.05f;
     RigidBodyConstraints2D _constraints;
     Vector2 _velocity;
     float _angularVelocity;
@@ -24,11 +22,7 @@ public sealed class RigidBody2D : Component
     [NotCloned] internal PhysicsWorld2D? Module;
     [NotCloned] internal ABody? Ab;
     internal readonly List<Collider2D> Colliders = new();
-    [NotCloned] internal int SyncedVersion;
     [NotCloned] internal float SyncedAngle;
-    [NotCloned] internal Vector3 PrevPosition, CurrPosition;
-    [NotCloned] internal Quaternion PrevRotation = Quaternion.Identity, CurrRotation = Quaternion.Identity;
-    [NotCloned] internal bool HasMoveTarget;
     [NotCloned] internal Vector2 MoveTarget;
     [NotCloned] internal Vector2 HeldPosition;
 
@@ -52,29 +46,11 @@ public sealed class RigidBody2D : Component
         set => BodyType = value ? RigidBodyType2D.Kinematic : RigidBodyType2D.Dynamic;
     }
 
-    public float Mass
-    {
-        get => _mass;
-        set { _mass = MathF.Max(1e-6f, value); ApplyMass(); }
-    }
-
     /// <summary>Multiplies gravity for this body; 0 floats.</summary>
     public float GravityScale
     {
         get => _gravityScale;
         set { _gravityScale = value; if (Ab != null) { Ab.IgnoreGravity = value != 1f; Ab.Awake = true; } }
-    }
-
-    public float Drag
-    {
-        get => _drag;
-        set { _drag = MathF.Max(0, value); if (Ab != null) Ab.LinearDamping = _drag; }
-    }
-
-    public float AngularDrag
-    {
-        get => _angularDrag;
-        set { _angularDrag = MathF.Max(0, value); if (Ab != null) Ab.AngularDamping = _angularDrag; }
     }
 
     /// <summary>Frozen x or y keep the position the body had when the step began; frozen rotation keeps the angle.</summary>
@@ -129,6 +105,18 @@ public sealed class RigidBody2D : Component
     /// <summary>Angle in degrees, positive from +x toward +y.</summary>
     public float Rotation => Ab != null ? Ab.Rotation * 180f / MathF.PI : PhysicsWorld2D.AngleOf(Transform.Rotation) * 180f / MathF.PI;
 
+    private protected override bool Simulated => Ab != null;
+
+    private protected override void MassChanged() => ApplyMass();
+
+    // Drag here is the library's damping.
+    private protected override void DragChanged()
+    {
+        if (Ab == null) return;
+        Ab.LinearDamping = _drag;
+        Ab.AngularDamping = _angularDrag;
+    }
+
     public bool IsSleeping => Ab != null && !Ab.Awake;
     public void WakeUp() { if (Ab != null) Ab.Awake = true; }
 
@@ -162,8 +150,7 @@ public sealed class RigidBody2D : Component
         Ab = b;
         b.Tag = this;
         b.IgnoreGravity = _gravityScale != 1f;
-        b.LinearDamping = _drag;
-        b.AngularDamping = _angularDrag;
+        DragChanged();
         b.FixedRotation = FreezeRotation;
         if (_bodyType != RigidBodyType2D.Static)
         {

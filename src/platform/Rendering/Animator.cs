@@ -11,9 +11,9 @@ namespace Plantas.Platform.Rendering;
 /// offset from the pose each part had when the animator started; a state change blends over
 /// <see cref="BlendSeconds"/>. Transitions: a set trigger is used up by the first transition that
 /// names it; an integer transition fires when the parameter changes to its value. Triggers no
-/// transition names stay set until reset. Without authored states, the character set is used:
-/// "Idle", "Walk", "Work" (triggers "Grow" and "Water"), "Dance", "Jump" (back to the default
-/// after one hop), and "animation" 1 = Idle, 2 = Walk. Runs headless too.
+/// transition names stay set until reset. States, triggers and parameters are the content's
+/// (the character's template names them); an animator without states keeps its parts still.
+/// Runs headless too.
 /// </summary>
 public class Animator : Component
 {
@@ -24,7 +24,8 @@ public class Animator : Component
 
     public List<AnimatorState> States = new();
     public List<AnimatorTransition> Transitions = new();
-    public string DefaultState = "Idle";
+    /// <summary>The state to start in and to return to after a clip that does not loop; empty: the first state.</summary>
+    public string DefaultState = "";
     public float BlendSeconds = 0.15f;
     public float Speed = 1f;
 
@@ -37,12 +38,6 @@ public class Animator : Component
 
     /// <summary>Raised with the name of every clip event passed (for bindings that take the name).</summary>
     public Signal<string> AnimationEvent = new();
-    /// <summary>A foot touches the ground (walk).</summary>
-    public Signal OnStep = new();
-    /// <summary>The tool strikes (work).</summary>
-    public Signal OnHit = new();
-    /// <summary>The feet are back on the ground (jump).</summary>
-    public Signal OnLand = new();
 
     [NotCloned] Transform?[]? _parts;
     [NotCloned] Vector3[]? _restPos;
@@ -77,34 +72,14 @@ public class Animator : Component
         return s;
     }
 
-    protected internal override void OnCreate()
-    {
-        if (States.Count == 0) UseCharacterStates();
-    }
-
-    /// <summary>Replaces states and transitions with the character set described on the class.</summary>
-    public void UseCharacterStates()
-    {
-        States.Clear();
-        Transitions.Clear();
-        States.Add(new AnimatorState { Name = "Idle", Clip = ClipKind.Idle });
-        States.Add(new AnimatorState { Name = "Walk", Clip = ClipKind.Walk, Events = { new() { Time01 = 0f, Name = "Step" }, new() { Time01 = 0.5f, Name = "Step" } } });
-        States.Add(new AnimatorState { Name = "Work", Clip = ClipKind.Work, Events = { new() { Time01 = 0.5f, Name = "Hit" } } });
-        States.Add(new AnimatorState { Name = "Dance", Clip = ClipKind.Dance });
-        States.Add(new AnimatorState { Name = "Jump", Clip = ClipKind.Jump, Loop = false, Events = { new() { Time01 = 0.8f, Name = "Land" } } });
-        foreach (var (trigger, to) in new[] { ("Idle", "Idle"), ("Walk", "Walk"), ("Grow", "Work"), ("Water", "Work"), ("Dance", "Dance"), ("Jump", "Jump") })
-            Transitions.Add(new AnimatorTransition { Trigger = trigger, To = to });
-        Transitions.Add(new AnimatorTransition { Parameter = "animation", Value = 1, To = "Idle" });
-        Transitions.Add(new AnimatorTransition { Parameter = "animation", Value = 2, To = "Walk" });
-        DefaultState = "Idle";
-    }
-
     /// <summary>Switches to a state by name now (blending); unknown names are ignored.</summary>
     public void Play(string state)
     {
         var s = FindState(state);
         if (s != null) Enter(s);
     }
+
+    AnimatorState? Default() => FindState(DefaultState) ?? (States.Count > 0 ? States[0] : null);
 
     AnimatorState? FindState(string name)
     {
@@ -132,7 +107,7 @@ public class Animator : Component
         if (_parts == null) FindParts();
         if (_state == null)
         {
-            var first = FindState(DefaultState) ?? (States.Count > 0 ? States[0] : null);
+            var first = Default();
             if (first == null) return;
             _state = first;
             _time = 0;
@@ -148,7 +123,7 @@ public class Animator : Component
         RaiseEvents(s, before / len, _time / len);
         if (!s.Loop && _time >= len)
         {
-            var next = FindState(s.Next.Length > 0 ? s.Next : DefaultState);
+            var next = s.Next.Length > 0 ? FindState(s.Next) : Default();
             if (next != null && next != s) Enter(next);
             else _time = len;
         }
@@ -199,12 +174,6 @@ public class Animator : Component
     {
         AnimationEvent.Invoke(name);
         if (_namedEvents.TryGetValue(name, out var s)) s.Invoke();
-        switch (name)
-        {
-            case "Step": OnStep.Invoke(); break;
-            case "Hit": OnHit.Invoke(); break;
-            case "Land": OnLand.Invoke(); break;
-        }
     }
 
     void FindParts()

@@ -12,7 +12,7 @@ namespace Plantas.Platform.Rendering;
 /// </summary>
 public sealed class Mesh : IAsset
 {
-    static readonly Dictionary<string, Mesh> s_named = new(StringComparer.Ordinal);
+    static readonly ProcessCache<string, Mesh?> s_builtIn = new(Build, StringComparer.Ordinal);
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, ushort[] indices, Color[]? colors = null)
     {
@@ -90,37 +90,24 @@ public sealed class Mesh : IAsset
     public static Mesh Primitive(PrimitiveShape shape) => Named(shape.ToString().ToLowerInvariant())!;
 
     /// <summary>
-    /// A mesh by name: a built-in shape ("cube", "sphere", "cylinder", "capsule", "cone", "plane",
-    /// "torus", "disc", "quad") or one registered with <see cref="Register"/>; null when unknown.
+    /// A built-in shape by name ("cube", "sphere", "cylinder", "capsule", "cone", "plane", "torus",
+    /// "disc", "quad"); null when unknown. Built once per process and shared: never change one.
     /// </summary>
-    public static Mesh? Named(string name)
-    {
-        lock (s_named)
-        {
-            if (s_named.TryGetValue(name, out var m)) return m;
-            m = name switch
-            {
-                "cube" => MeshBuilder.Cube(),
-                "sphere" => MeshBuilder.Icosphere(5).WithCoarser(MeshBuilder.Icosphere(4), MeshBuilder.Icosphere(3), MeshBuilder.Icosphere(2), MeshBuilder.Icosphere(1)),
-                "cylinder" => MeshBuilder.Cylinder().WithCoarser(MeshBuilder.Cylinder(16), MeshBuilder.Cylinder(10), MeshBuilder.Cylinder(6)),
-                "capsule" => MeshBuilder.Capsule().WithCoarser(MeshBuilder.Capsule(16, 4), MeshBuilder.Capsule(10, 3), MeshBuilder.Capsule(6, 2)),
-                "cone" => MeshBuilder.Cone().WithCoarser(MeshBuilder.Cone(16), MeshBuilder.Cone(10), MeshBuilder.Cone(6)),
-                "plane" => MeshBuilder.Plane(),
-                "torus" => MeshBuilder.Torus().WithCoarser(MeshBuilder.Torus(segments: 20, sides: 8), MeshBuilder.Torus(segments: 12, sides: 6), MeshBuilder.Torus(segments: 8, sides: 4)),
-                "disc" => MeshBuilder.Disc().WithCoarser(MeshBuilder.Disc(20), MeshBuilder.Disc(12), MeshBuilder.Disc(8)),
-                "quad" => MeshBuilder.Quad(),
-                _ => null,
-            };
-            if (m != null) s_named[name] = m;
-            return m;
-        }
-    }
+    public static Mesh? Named(string name) => s_builtIn[name];
 
-    /// <summary>Makes a mesh built in code findable by name (scene files name props this way).</summary>
-    public static void Register(Mesh mesh)
+    static Mesh? Build(string name) => name switch
     {
-        lock (s_named) s_named[mesh.Name] = mesh;
-    }
+        "cube" => MeshBuilder.Cube(),
+        "sphere" => MeshBuilder.Icosphere(5).WithCoarser(MeshBuilder.Icosphere(4), MeshBuilder.Icosphere(3), MeshBuilder.Icosphere(2), MeshBuilder.Icosphere(1)),
+        "cylinder" => MeshBuilder.Cylinder().WithCoarser(MeshBuilder.Cylinder(16), MeshBuilder.Cylinder(10), MeshBuilder.Cylinder(6)),
+        "capsule" => MeshBuilder.Capsule().WithCoarser(MeshBuilder.Capsule(16, 4), MeshBuilder.Capsule(10, 3), MeshBuilder.Capsule(6, 2)),
+        "cone" => MeshBuilder.Cone().WithCoarser(MeshBuilder.Cone(16), MeshBuilder.Cone(10), MeshBuilder.Cone(6)),
+        "plane" => MeshBuilder.Plane(),
+        "torus" => MeshBuilder.Torus().WithCoarser(MeshBuilder.Torus(segments: 20, sides: 8), MeshBuilder.Torus(segments: 12, sides: 6), MeshBuilder.Torus(segments: 8, sides: 4)),
+        "disc" => MeshBuilder.Disc().WithCoarser(MeshBuilder.Disc(20), MeshBuilder.Disc(12), MeshBuilder.Disc(8)),
+        "quad" => MeshBuilder.Quad(),
+        _ => null,
+    };
 
     public override string ToString() => $"Mesh {Name} ({Vertices.Length} vertices)";
 }

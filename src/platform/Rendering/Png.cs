@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.IO.Compression;
 
 namespace Plantas.Platform.Rendering;
@@ -5,14 +6,14 @@ namespace Plantas.Platform.Rendering;
 /// <summary>Encodes and decodes 8-bit RGBA PNG images (the decoder reads what the encoder writes and plain RGB/RGBA files).</summary>
 public static class Png
 {
-    static readonly byte[] s_signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    static readonly uint[] s_crcTable = MakeCrcTable();
+    static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
+    static readonly ImmutableArray<uint> s_crcTable = MakeCrcTable();
 
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("RGBA data does not match the size");
         using var ms = new MemoryStream();
-        ms.Write(s_signature);
+        ms.Write(Signature);
         Span<byte> header = stackalloc byte[13];
         WriteBE(header, 0, (uint)width);
         WriteBE(header, 4, (uint)height);
@@ -38,7 +39,7 @@ public static class Png
     /// <summary>Reads an 8-bit RGB or RGBA PNG (no interlace) into RGBA bytes.</summary>
     public static (int Width, int Height, byte[] Rgba) Decode(byte[] png)
     {
-        if (png.Length < 8 || !png.AsSpan(0, 8).SequenceEqual(s_signature)) throw new FormatException("not a PNG file");
+        if (png.Length < 8 || !png.AsSpan(0, 8).SequenceEqual(Signature)) throw new FormatException("not a PNG file");
         int pos = 8, width = 0, height = 0, colorType = 0;
         using var idat = new MemoryStream();
         while (pos + 8 <= png.Length)
@@ -115,11 +116,11 @@ public static class Png
 
     static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
-        foreach (var b in data) crc = s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (var b in data) crc = s_crcTable[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);
         return crc;
     }
 
-    static uint[] MakeCrcTable()
+    static ImmutableArray<uint> MakeCrcTable()
     {
         var t = new uint[256];
         for (uint n = 0; n < 256; n++)
@@ -128,7 +129,7 @@ public static class Png
             for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
             t[n] = c;
         }
-        return t;
+        return [.. t];
     }
 
     static void WriteBE(Span<byte> b, int at, uint v)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 
@@ -11,9 +10,7 @@ namespace Plantas.Platform.Rendering;
 /// </summary>
 public sealed class RenderLists
 {
-    static readonly ConditionalWeakTable<Engine, RenderLists> s_lists = new();
-
-    public static RenderLists Of(Engine engine) => s_lists.GetValue(engine, _ => new RenderLists());
+    public static RenderLists Of(Engine engine) => engine.RenderLists;
 
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> Renderers = new();

@@ -1,14 +1,16 @@
+using Plantas.Platform.Loop;
 namespace Plantas.Platform.Rendering;
 
 /// <summary>
 /// A render target of a size: RGBA pixels, row 0 at the top. Temporary targets come from a small
 /// pool (<see cref="GetTemporary"/>, <see cref="ReleaseTemporary"/>) so tools that capture every so
 /// often do not allocate each time. Screen captures and copies between targets go through
-/// <see cref="Graphics"/>.
+/// <see cref="Graphics"/>. The active target and the pool belong to the running engine.
 /// </summary>
 public sealed class RenderTexture
 {
-    static readonly List<RenderTexture> s_free = new();
+    static readonly EngineStatic<RenderTexture?> s_active = new("RenderTexture.Active");
+    static readonly EngineStatic<List<RenderTexture>?> s_free = new("RenderTexture.s_free");
 
     public RenderTexture(int width, int height, int depthBits = 24)
     {
@@ -26,21 +28,23 @@ public sealed class RenderTexture
     public byte[] Pixels { get; }
 
     /// <summary>The target that <see cref="Texture2D.ReadPixels"/> reads from; null is the screen's last capture.</summary>
-    public static RenderTexture? Active { get; set; }
+    public static RenderTexture? Active
+    {
+        get => s_active.Value;
+        set => s_active.Value = value;
+    }
 
     public static RenderTexture GetTemporary(int width, int height, int depthBits = 24)
     {
-        lock (s_free)
+        var free = s_free.Value;
+        for (int i = 0; free != null && i < free.Count; i++)
         {
-            for (int i = 0; i < s_free.Count; i++)
+            var t = free[i];
+            if (t.Width == width && t.Height == height && t.DepthBits == depthBits)
             {
-                var t = s_free[i];
-                if (t.Width == width && t.Height == height && t.DepthBits == depthBits)
-                {
-                    s_free.RemoveAt(i);
-                    Array.Clear(t.Pixels);
-                    return t;
-                }
+                free.RemoveAt(i);
+                Array.Clear(t.Pixels);
+                return t;
             }
         }
         return new RenderTexture(width, height, depthBits);
@@ -51,9 +55,8 @@ public sealed class RenderTexture
     {
         if (target == null) return;
         if (Active == target) Active = null;
-        lock (s_free)
-        {
-            if (!s_free.Contains(target) && s_free.Count < 8) s_free.Add(target);
-        }
+        if (Engine.Current == null) return;
+        var free = s_free.Value ??= new List<RenderTexture>();
+        if (!free.Contains(target) && free.Count < 8) free.Add(target);
     }
 }

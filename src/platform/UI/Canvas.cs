@@ -18,6 +18,13 @@ namespace Plantas.Platform.UI;
 /// <see cref="Transform.Position"/> is the screen pixel of its pivot (origin top left, y down, as the
 /// pointer reports it), so a world point's screen position and a HUD icon share one space.
 /// </para>
+/// <para>
+/// Portrait column (<see cref="PortraitColumn"/>): in a window wider than the reference shape the
+/// elements are laid out in a centred column of the reference shape, as tall as the window, so a
+/// portrait HUD keeps its shape in a landscape window; a child marked
+/// <see cref="RectTransform.FillWindow"/> (a veil, a loading screen) still spans the whole window.
+/// Positions stay screen pixels, so pointer hit tests need no mapping.
+/// </para>
 /// Layout runs at the start of each frame (before hit tests) and again before drawing, headless too.
 /// A canvas under another canvas is drawn as part of the outer one.
 /// </summary>
@@ -28,6 +35,13 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases with a higher order draw over (and take presses before) lower ones.</summary>
     public int SortOrder;
+
+    /// <summary>Lay the elements out in a centred portrait column when the window is wider than the reference shape.</summary>
+    public bool PortraitColumn;
+
+    /// <summary>The rectangle the elements were laid out in at the last layout, in screen pixels from the top-left corner.</summary>
+    public Vector2 LayoutOrigin { get; private set; }
+    public Vector2 LayoutSize { get; private set; }
 
     /// <summary>Screen pixels per reference pixel at the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1;
@@ -71,7 +85,20 @@ public sealed class Canvas : Component
             own.LayoutSize = screen;
             own.WrittenLocal = t.LocalPosition;
         }
-        // The origin is the top-left corner: in y-up terms, (0, height) of the screen rectangle.
-        UiLayout.LayoutChildren(t, screen, new Vector2(0, screen.Y), ScaleFactor);
+        var column = screen;
+        if (PortraitColumn && screenWidth * ReferenceHeight > screenHeight * ReferenceWidth)
+            column.X = screenHeight * ReferenceWidth / ReferenceHeight;
+        float left = (screen.X - column.X) / 2;
+        LayoutOrigin = new Vector2(left, 0);
+        LayoutSize = column;
+        // Local positions are measured from the canvas's pivot, the screen's top-left corner: in the
+        // y-up terms of the column that is (-left, height).
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            bool fill = child.Object.GetComponent<RectTransform>()?.FillWindow == true;
+            if (fill) UiLayout.LayoutChild(child, screen, new Vector2(0, screen.Y), ScaleFactor);
+            else UiLayout.LayoutChild(child, column, new Vector2(-left, screen.Y), ScaleFactor);
+        }
     }
 }

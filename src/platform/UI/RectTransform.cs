@@ -20,6 +20,9 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
     public Vector2 SizeDelta = new(100, 100);
 
+    /// <summary>On a direct child of a canvas with a portrait column: laid out against the whole window, not the column.</summary>
+    public bool FillWindow;
+
     // Layout results: the size in screen pixels before the transform's own scale, and the local
     // position the layout last wrote. A local position that differs from it was set by code. Copies
     // inherit both, so a copy placed with a position keeps it and one placed without keeps its anchors.

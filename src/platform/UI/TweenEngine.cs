@@ -38,14 +38,7 @@ public sealed class TweenEngine : IEngineModule
 
     TweenEngine(Engine engine) => _engine = engine;
 
-    public static TweenEngine Of(Engine engine)
-    {
-        var t = engine.GetModule<TweenEngine>();
-        if (t != null) return t;
-        t = new TweenEngine(engine);
-        engine.AddModule(t);
-        return t;
-    }
+    public static TweenEngine Of(Engine engine) => engine.GetOrAddModule(e => new TweenEngine(e));
 
     /// <summary>Number of tweens running.</summary>
     public int RunningCount { get; private set; }

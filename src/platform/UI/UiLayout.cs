@@ -15,20 +15,22 @@ internal static class UiLayout
     /// <param name="parentOrigin">The point of that rectangle, y up from its bottom-left, that local positions are measured from.</param>
     public static void LayoutChildren(Transform parent, Vector2 parentSize, Vector2 parentOrigin, float scale)
     {
-        for (int i = 0; i < parent.ChildCount; i++)
+        for (int i = 0; i < parent.ChildCount; i++) LayoutChild(parent.GetChild(i), parentSize, parentOrigin, scale);
+    }
+
+    /// <summary>Lays one child and its subtree out against its parent's rectangle.</summary>
+    public static void LayoutChild(Transform child, Vector2 parentSize, Vector2 parentOrigin, float scale)
+    {
+        var o = child.Object;
+        if (o.Destroyed) return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt == null)
         {
-            var child = parent.GetChild(i);
-            var o = child.Object;
-            if (o.Destroyed) continue;
-            var rt = o.GetComponent<RectTransform>();
-            if (rt == null)
-            {
-                LayoutChildren(child, parentSize, parentOrigin, scale);
-                continue;
-            }
-            var size = Place(rt, parentSize, parentOrigin, scale);
-            LayoutChildren(child, size, size * rt.Pivot, scale);
+            LayoutChildren(child, parentSize, parentOrigin, scale);
+            return;
         }
+        var size = Place(rt, parentSize, parentOrigin, scale);
+        LayoutChildren(child, size, size * rt.Pivot, scale);
     }
 
     /// <summary>Lays one element out; returns its size in screen pixels.</summary>

@@ -44,6 +44,9 @@ public sealed class UiSystem : IEngineModule, IOverlay
 
     Vector2 Screen => new(_engine.ScreenWidth, _engine.ScreenHeight);
 
+    /// <summary>Raised after a button's click handlers ran (a click sound listens here).</summary>
+    public event Action<Button>? ButtonClicked;
+
     /// <summary>The pointer is over a button or raycast-target image this frame.</summary>
     public bool PointerOverUi { get; private set; }
 
@@ -159,7 +162,9 @@ public sealed class UiSystem : IEngineModule, IOverlay
         var b = _pressed!;
         _pressed = null;
         b.IsPressed = false;
-        if (click) _engine.Invoke(b, static x => ((Button)x).Click());
+        if (!click) return;
+        _engine.Invoke(b, static x => ((Button)x).Click());
+        ButtonClicked?.Invoke(b);
     }
 }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Plantas.Field;
 using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 using Plantas.Platform.UI;
@@ -22,170 +24,82 @@ public sealed record FarmField(SceneObject Object, FieldManager Manager, GrowTri
     public GrowBud Bud(int i) => Squares[i].m_GrowBud!;
 }
 
-/// <summary>Named builders of farm scenes made in code.</summary>
+/// <summary>
+/// Farm scenes for tests, from the shipped templates (the farmer, the field and its squares, the
+/// Planta) placed as a level places them; only the ground and the shell's services are made here.
+/// </summary>
 public static class FarmScenes
 {
-    public static readonly Material Dry = new("dry");
-    public static readonly Material Wet = new("wet");
-
     /// <summary>A floor box whose top is at y = 0, on the floor layer.</summary>
     public static SceneObject Floor(Vector3 centre, Vector3 size)
     {
-        var floor = new SceneObject("Floor") { Layer = FarmLayers.Floor };
+        var floor = new SceneObject("Floor") { Layer = Engine.Current!.Layers.NameToLayer("Floor") };
         floor.Transform.Position = centre - new Vector3(0, size.Y / 2, 0);
         floor.AddComponent<BoxCollider>().Size = size;
         return floor;
     }
 
-    /// <summary>The farmer at <paramref name="position"/> with <paramref name="slots"/> formation slots in rows of five behind it.</summary>
+    /// <summary>
+    /// The farmer of the Player template at <paramref name="position"/>, and a main camera. The troop
+    /// keeps the first <paramref name="slots"/> of the template's formation slots (rows of five,
+    /// nearest row first), as a level that wants a smaller troop authors fewer.
+    /// </summary>
     public static FarmPlayer Player(Vector3 position, int slots = 10)
     {
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
-
-        var player = new SceneObject("Player") { Tag = "Player", Layer = FarmLayers.Player };
-        player.Transform.Position = position;
-        var body = player.AddComponent<RigidBody>();
-        body.Constraints = RigidBodyConstraints.FreezeRotation;
-        player.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 2, 0.8f);
-
-        var model = Child(player, "Model", Vector3.Zero);
-        var anim = model.AddComponent<Animator>();
-        var feet = Child(player, "Feet", new Vector3(0, -1, 0));
-        var feetBox = feet.AddComponent<BoxCollider>();
-        feetBox.Size = new Vector3(0.6f, 0.2f, 0.6f);
-        feetBox.IsTrigger = true;
-        // Only its box is read, for the jump test.
-        feetBox.Enabled = false;
-        var growPoint = Child(player, "GrowPoint", new Vector3(0, -1, 1));
-
-        var state = player.AddComponent<PlayerState>();
-        var controller = player.AddComponent<TumbrillThirdPersonControllerScript>();
-        var formation = player.AddComponent<FollowFormation>();
-        controller.Player = body;
-        controller.PlayerFeet = feetBox;
-        controller.PlayerModel = model.Transform;
-        controller.PlayerAnim = anim;
-        controller.platformLayerMask = LayerMask.FromNames("Floor");
-
-        state.c_Controller = controller;
-        state.c_SeedBasket = Child(model, "SeedBasket", Vector3.Zero);
-        state.c_WateringCan = Child(model, "WateringCan", Vector3.Zero);
-        state.c_Sythe = Child(model, "Scythe", Vector3.Zero);
-        state.c_SeedParticles = state.c_SeedBasket.AddComponent<ParticleEffect>();
-        state.c_WaterParticles = state.c_WateringCan.AddComponent<ParticleEffect>();
-        state.c_GrowPoint = growPoint.Transform;
-        state.c_FieldMask = LayerMask.FromNames("Field");
-
-        var troop = Child(player, "Troop", new Vector3(0, 0, -2));
-        formation.c_PlayerTroop = troop.Transform;
-        formation.c_NeutralTroopPosition = new Vector3(0, 0, -2);
-        formation.c_FollowSlot = new FollowSlot[slots];
-        for (int i = 0; i < slots; i++)
-        {
-            var slot = Child(troop, "Slot" + i, new Vector3((i % 5 - 2) * 1.2f, -1, -(i / 5) * 1.2f));
-            formation.c_FollowSlot[i] = slot.AddComponent<FollowSlot>();
-        }
-        var counter = Child(player, "Counter", new Vector3(0, 2, -3));
-        var background = Child(counter, "Background", Vector3.Zero).AddComponent<Image>();
-        var labelObject = Child(background.Object, "Count", Vector3.Zero);
-        var label = labelObject.AddComponent<TextLabel>();
-        var max = labelObject.AddComponent<AnimatedText>();
-        formation.c_CounterTransform = counter.Transform;
-        formation.c_CountBackground = background;
-        formation.c_TMProCountUI = label;
-        formation.c_CountUI = max;
-        formation.c_FullColor = Color.Red;
-        formation.c_NormalColor = Color.Green;
-
-        return new FarmPlayer(player, state, controller, formation, body, anim, counter, background, label, max, camera);
+        var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        GameContent.Place($$"""{ "template": "@templates/Player", "name": "Player", "position": {{GameContent.Json(position)}} }""");
+        var player = LastRoot("Player");
+        var formation = player.GetComponent<FollowFormation>()!;
+        if (slots > formation.c_FollowSlot.Length) throw new ArgumentOutOfRangeException(nameof(slots), "the template has " + formation.c_FollowSlot.Length + " slots");
+        formation.c_FollowSlot = formation.c_FollowSlot[..slots];
+        var counter = player.FindChild("Counter")!;
+        var count = counter.FindChild("Background/Count")!;
+        return new FarmPlayer(player, player.GetComponent<PlayerState>()!, player.GetComponent<TumbrillThirdPersonControllerScript>()!,
+            formation, player.GetComponent<RigidBody>()!, player.FindChild("Model")!.GetComponent<Animator>()!, counter,
+            counter.FindChild("Background")!.GetComponent<Image>()!, count.GetComponent<TextLabel>()!, count.GetComponent<AnimatedText>()!, camera);
     }
 
-    /// <summary>A field of <paramref name="cols"/> × <paramref name="rows"/> two-unit squares starting at <paramref name="origin"/>, each with three bud points.</summary>
-    public static FarmField Field(Vector3 origin, int cols, int rows, string name = "Field", int budPoints = 3)
+    /// <summary>
+    /// A field of the Field template, <paramref name="cols"/> × <paramref name="rows"/> two-unit
+    /// squares with square 0, 0 at <paramref name="origin"/> and the volume sized as the levels size
+    /// it. <paramref name="budPoints"/> below the template's four keeps only the first ones.
+    /// </summary>
+    public static FarmField Field(Vector3 origin, int cols, int rows, string name = "Field", int budPoints = 4)
     {
-        var field = new SceneObject(name);
-        field.Transform.Position = origin;
-        var manager = field.AddComponent<FieldManager>();
-        var squares = new List<FieldGrow>();
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++)
+        var centre = origin + new Vector3(cols - 1, 0, rows - 1);
+        GameContent.Place($$"""
             {
-                var square = Child(field, $"Square{c}_{r}", new Vector3(c * 2, 0, r * 2));
-                square.Layer = FarmLayers.Field;
-                var box = square.AddComponent<BoxCollider>();
-                box.Size = new Vector3(2, 0.2f, 2);
-                box.IsTrigger = true;
-                var grow = square.AddComponent<FieldGrow>();
-                grow.c_MeshRenderer = square.AddComponent<MeshRenderer>();
-                grow.c_MeshRenderer.Material = Dry;
-                grow.c_Normal = Dry;
-                grow.c_Wet = Wet;
-                var budObject = Child(square, "Growth", Vector3.Zero);
-                var bud = budObject.AddComponent<GrowBud>();
-                var leaves = Child(budObject, "Leaves", Vector3.Zero);
-                leaves.SetActive(false);
-                bud.c_Leaves = leaves.Transform;
-                bud.c_CutParticles = budObject.AddComponent<ParticleEffect>();
-                bud.c_AllBuds = new Transform[budPoints];
-                for (int b = 0; b < budPoints; b++)
-                {
-                    var point = Child(budObject, "Bud" + b, new Vector3(b * 0.5f - 0.5f, 0, 0));
-                    Child(point, "Spot", new Vector3(0, 0.1f, 0));
-                    point.SetActive(false);
-                    bud.c_AllBuds[b] = point.Transform;
-                }
-                grow.m_GrowBud = bud;
-                squares.Add(grow);
+              "template": "@templates/Field", "name": "{{name}}", "position": {{GameContent.Json(centre)}},
+              "overrides": {
+                ".": { "grid": { "columns": {{cols}}, "rows": {{rows}} } },
+                "GrowTrigger": { "BoxCollider": { "Size": [{{cols * 2 + 1}}, 3, {{rows * 2 + 1}}] } },
+              },
             }
-        var triggerObject = Child(field, "GrowTrigger", new Vector3(cols - 1, 1, rows - 1));
-        triggerObject.Layer = FarmLayers.FieldTrigger;
-        var volume = triggerObject.AddComponent<BoxCollider>();
-        volume.Size = new Vector3(cols * 2 + 1, 2, rows * 2 + 1);
-        volume.IsTrigger = true;
-        var trigger = triggerObject.AddComponent<GrowTrigger>();
-        trigger.FieldSquareList = new List<FieldGrow>(squares);
-        manager.c_GrowTrigger = trigger;
+            """);
+        var field = LastRoot(name);
+        var manager = field.GetComponent<FieldManager>()!;
+        var trigger = manager.c_GrowTrigger!;
+        var squares = new List<FieldGrow>(trigger.FieldSquareList);
+        foreach (var square in squares)
+        {
+            var bud = square.m_GrowBud!;
+            if (budPoints < bud.c_AllBuds.Length) bud.c_AllBuds = bud.c_AllBuds[..budPoints];
+        }
         return new FarmField(field, manager, trigger, squares);
     }
 
-    /// <summary>A Planta template with three level models, each with its animator and a renderer child.</summary>
-    public static SceneObject PlantaTemplate()
-    {
-        var planta = SceneObject.CreateTemplate("Planta");
-        planta.Tag = "Planta";
-        planta.Layer = FarmLayers.Planta;
-        var body = planta.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        planta.AddComponent<SphereCollider>().Radius = 0.4f;
-        var monster = planta.AddComponent<Monster>();
-        SceneObject Model(string name, bool active)
-        {
-            var m = SceneObject.CreateTemplate(name);
-            m.Transform.SetParent(planta.Transform, false);
-            m.AddComponent<Animator>();
-            var mesh = SceneObject.CreateTemplate("Mesh");
-            mesh.Transform.SetParent(m.Transform, false);
-            mesh.AddComponent<MeshRenderer>();
-            if (!active) m.SetActive(false);
-            return m;
-        }
-        monster.c_Level1 = Model("Level1", true);
-        monster.c_Level2 = Model("Level2", false);
-        monster.c_Level3 = Model("Level3", false);
-        monster.c_MatLevel1 = new Material("l1");
-        monster.c_MatLevel2 = new Material("l2");
-        monster.c_MatLevel3 = new Material("l3");
-        monster.c_FlashMat = new Material("flash");
-        return planta;
-    }
+    static readonly ConditionalWeakTable<Engine, SceneObject> s_PlantaTemplates = new();
+
+    /// <summary>The Planta template, built once per engine.</summary>
+    public static SceneObject PlantaTemplate() => s_PlantaTemplates.GetValue(Engine.Current!, _ => GameContent.Template("Planta"));
 
     /// <summary>The shell object tagged "Canvas" with its pool of Plantas and its services.</summary>
     public static (ObjectPool Pool, Utility Utility) Shell(int plantas = 40)
     {
-        var canvas = new SceneObject("Canvas") { Tag = "Canvas" };
+        var canvas = new SceneObject("Canvas") { Tag = Tags.Canvas };
         var pool = canvas.AddComponent<ObjectPool>();
         var utility = canvas.AddComponent<Utility>();
-        pool.pools.Add(new Pool { tag = "Planta", template = PlantaTemplate(), size = plantas });
+        pool.pools.Add(new Pool { tag = PoolTags.Planta, template = PlantaTemplate(), size = plantas });
         return (pool, utility);
     }
 
@@ -204,4 +118,8 @@ public static class FarmScenes
         o.Transform.LocalPosition = localPosition;
         return o;
     }
+
+    /// <summary>The object placed last at the top of the scene under that name.</summary>
+    static SceneObject LastRoot(string name) =>
+        Engine.Current!.World.Objects.Last(o => o.Name == name && o.Parent == null && !o.IsTemplate && o.IsAlive);
 }

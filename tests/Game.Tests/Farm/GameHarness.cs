@@ -1,20 +1,17 @@
 using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
-using Plantas.Tests.Shell;
 
 namespace Plantas.Tests.Farm;
 
-/// <summary>An engine for one game test: a scene built in code, frames stepped at a fixed delta.</summary>
+/// <summary>An engine for one game test, with the project's layers and materials: a scene built by the test, frames stepped at a fixed delta.</summary>
 public sealed class GameHarness : IDisposable
 {
     public const float Dt = 1f / 60f;
 
     public GameHarness(ulong seed = 1)
     {
-        Layers.Reset();
-        FarmLayers.Configure();
-        ShellGame.ResetStatics();
         Engine = new Engine(new EngineOptions { Seed = seed });
+        GameContent.Configure(Engine);
         Engine.Trace.Keep = true;
     }
 
@@ -53,6 +50,5 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ShellGame.ResetStatics();
     }
 }

@@ -22,7 +22,7 @@ public class FieldCycleTests
         static readonly Vector3 Inside = new(1, 1, 0);
 
         /// <summary>A 2 × 2 field at the origin and the farmer standing outside its volume.</summary>
-        public Farm(int slots = 10, int cols = 2, int rows = 2, int budPoints = 3)
+        public Farm(int slots = 10, int cols = 2, int rows = 2, int budPoints = 4)
         {
             H.Load(_ =>
             {
@@ -72,7 +72,7 @@ public class FieldCycleTests
         square.Grow(tool);
         Assert.Equal(expected, square.m_GrowState);
         bool watered = start == GrowState.leaves && tool == FieldAction.water;
-        Assert.Same(watered ? FarmScenes.Wet : FarmScenes.Dry, square.c_MeshRenderer!.SharedMaterial);
+        Assert.Equal(watered ? "soil-wet" : "soil-dry", square.c_MeshRenderer!.SharedMaterial!.Name);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class FieldCycleTests
 
         f.H.Step();                      // watering
         Assert.True(f.All(GrowState.bud));
-        Assert.All(f.Field.Squares, q => Assert.Same(FarmScenes.Wet, q.c_MeshRenderer!.SharedMaterial));
+        Assert.All(f.Field.Squares, q => Assert.Equal("soil-wet", q.c_MeshRenderer!.SharedMaterial!.Name));
         f.H.StepSeconds(0.55f);
         Assert.Equal(FieldAction.harvest, f.Tool);
 
@@ -102,13 +102,13 @@ public class FieldCycleTests
         f.H.Step();                      // cutting
         Assert.True(f.All(GrowState.none));
         Assert.Equal(buds, f.Player.Formation.GetFollowCount());
-        Assert.All(f.Field.Squares, q => Assert.Same(FarmScenes.Wet, q.c_MeshRenderer!.SharedMaterial));
+        Assert.All(f.Field.Squares, q => Assert.Equal("soil-wet", q.c_MeshRenderer!.SharedMaterial!.Name));
         f.H.StepSeconds(0.55f);
 
         var lines = f.H.LogLines().Skip(before).Where(l => !l.StartsWith("sideSpeed")).ToList();
         Assert.Equal(new[] { "New Field Action: normal", "Reset field wetness ", "Set Next Player State action to seed **********" }, lines);
         Assert.Equal(FieldAction.seed, f.Tool);
-        Assert.All(f.Field.Squares, q => Assert.Same(FarmScenes.Dry, q.c_MeshRenderer!.SharedMaterial));
+        Assert.All(f.Field.Squares, q => Assert.Equal("soil-dry", q.c_MeshRenderer!.SharedMaterial!.Name));
     }
 
     [Fact]

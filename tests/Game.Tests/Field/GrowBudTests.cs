@@ -18,7 +18,7 @@ public class GrowBudTests
         public FarmField Field = null!;
         public Utility Utility = null!;
 
-        public Farm(int slots = 20, int cols = 2, int rows = 2, int budPoints = 3, ulong seed = 1)
+        public Farm(int slots = 20, int cols = 2, int rows = 2, int budPoints = 4, ulong seed = 1)
         {
             H = new GameHarness(seed);
             ObjectPool pool = null!;
@@ -109,7 +109,9 @@ public class GrowBudTests
         foreach (var q in f.Field.Squares) f.Water(q);
         var square = f.Field.Squares.First(q => q.m_GrowBud!.m_BudsToGrow.Count == 3);
         var drawn = square.m_GrowBud!.m_BudsToGrow.Select(b => Farm.PlantaIn(b)!.GetComponent<Monster>()!).ToList();
-        Assert.NotEqual(drawn, square.m_GrowBud.c_AllBuds.Select(b => Farm.PlantaIn(b)!.GetComponent<Monster>()!).ToList());
+        // Drawn out of the points' order, so the harvest order shows which of the two it follows.
+        var byPoint = square.m_GrowBud.c_AllBuds.Select(Farm.PlantaIn).Where(p => p != null).Select(p => p!.GetComponent<Monster>()!).ToList();
+        Assert.NotEqual(drawn, byPoint);
 
         square.Grow(FieldAction.harvest);
         Assert.Equal(drawn, f.Player.Formation.m_FollowerList);

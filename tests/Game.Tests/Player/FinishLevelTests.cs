@@ -21,11 +21,12 @@ public class FinishLevelTests
         g.Troop.m_FollowerList!.Add(new SceneObject("Planta").AddComponent<Monster>());
         var confetti = g.Finish.c_Confetti!;
         var player = SceneObject.FindWithTag("Player")!;
+        var line = g.Finish.Transform.Position;
 
-        player.Transform.Position = new Vector3(0, 0, 10);
+        player.Transform.Position = line - new Vector3(0, 0, 10);
         g.Step(3);
         Assert.False(confetti.IsPlaying);
-        player.Transform.Position = new Vector3(0, 0, 20); // over the line
+        player.Transform.Position = line; // over the line
         g.Step(3);
 
         Assert.True(confetti.IsPlaying);
@@ -38,7 +39,7 @@ public class FinishLevelTests
         var planta = new SceneObject("Planta");
         planta.AddComponent<RigidBody>().IsKinematic = true;
         planta.AddComponent<SphereCollider>();
-        planta.Transform.Position = new Vector3(1, 0, 20);
+        planta.Transform.Position = line + new Vector3(1, 0, 0);
         g.Step(3);
         Assert.True(confetti.IsPlaying);
         Assert.Single(g.Reports("level_finish"));
@@ -48,5 +49,22 @@ public class FinishLevelTests
         g.StepUntilLoaded();
         Assert.Equal("Scene2", g.ActiveScene);
         Assert.Equal(2, g.StoredOnDisk().Get("levelKey"));
+    }
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)] // after a game over the line wins nothing, so nothing celebrates
+    public void Only_the_crossing_that_wins_raises_the_win_event(bool gameOverFirst, int raised)
+    {
+        using var g = new ShellGame();
+        g.BootToLevel();
+        g.Click();
+        int won = 0;
+        g.Finish.OnWin.AddListener(() => won++);
+        if (gameOverFirst) g.UI.InitGameOver();
+
+        g.Finish.FinishReached();
+        g.Finish.FinishReached(); // a Planta right behind
+        Assert.Equal(raised, won);
+        Assert.Equal(raised, g.Reports("level_finish").Count(r => r.Win == true));
     }
 }

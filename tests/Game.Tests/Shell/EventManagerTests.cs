@@ -18,15 +18,11 @@ public class EventManagerTests
         EventManager.PauseAction second = () => calls.Add("second");
         EventManager.OnUnpause += first;
         EventManager.OnUnpause += second;
-        try
-        {
-            hub.InitUnpause();
-            Assert.Equal(new[] { "first", "second" }, calls);
-        }
-        finally
-        {
-            EventManager.OnUnpause -= first;
-            EventManager.OnUnpause -= second;
-        }
+        hub.InitUnpause();
+        Assert.Equal(new[] { "first", "second" }, calls);
+
+        EventManager.OnUnpause -= first;
+        hub.InitUnpause();
+        Assert.Equal(new[] { "first", "second", "second" }, calls);
     }
 }

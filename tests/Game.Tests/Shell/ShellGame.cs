@@ -1,10 +1,7 @@
 using System.Numerics;
-using Plantas.Field;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
 using Plantas.Platform.Loop;
-using Plantas.Platform.Physics;
-using Plantas.Platform.Rendering;
 using Plantas.Platform.Services;
 using Plantas.Platform.UI;
 using Plantas.Player;
@@ -22,6 +19,9 @@ public sealed class HeldInput : IInputSource
     public Vector2 Position = new(540, 960);
     public int Touches;
     public readonly HashSet<Key> Keys = new();
+    /// <summary>The window has the focus.</summary>
+    public bool Focus = true;
+    public bool GamepadStart;
 
     public void Poll(InputState state)
     {
@@ -31,13 +31,15 @@ public sealed class HeldInput : IInputSource
         for (int i = 0; i < Touches; i++) touches[i] = new Touch(i, Position);
         state.SetTouches(touches[..Touches]);
         foreach (Key k in Enum.GetValues<Key>()) state.SetKey(k, Keys.Contains(k));
+        state.HasFocus = Focus;
+        state.GamepadStart = GamepadStart;
     }
 }
 
 /// <summary>
 /// The game shell in an engine for one test: the boot scene "Scene0" with the shell object tagged
-/// "Canvas" and its HUD, and the level scenes "Scene1" to "Scene11" (ground, a player with a troop,
-/// a finish line), all built in code. Game statics are reset, the data folder is a fresh temporary one.
+/// "Canvas" and a small HUD built in code, and the level scenes "Scene1" to "Scene11", each the
+/// shipped stretch to the finish line (a player with a troop, the finish line template). The data folder is a fresh temporary one.
 /// </summary>
 public sealed class ShellGame : IDisposable
 {
@@ -53,9 +55,6 @@ public sealed class ShellGame : IDisposable
 
     public ShellGame(Action<SettingsStore>? storedBefore = null)
     {
-        Layers.Reset();
-        ResetStatics();
-
         _dir = Directory.CreateTempSubdirectory("plantas-shell-");
         if (storedBefore != null)
         {
@@ -65,6 +64,7 @@ public sealed class ShellGame : IDisposable
         }
         Engine = new Engine(new EngineOptions { DataDir = _dir.FullName });
         Engine.Trace.Keep = true;
+        GameContent.Configure(Engine);
         Engine.AddInputSource(Input);
 
         var order = new List<string> { "Scene0" };
@@ -76,17 +76,6 @@ public sealed class ShellGame : IDisposable
             Engine.Scenes.Register(name, () => BuildLevel);
         }
         Engine.Scenes.SetBuildOrder(order);
-    }
-
-    /// <summary>Game statics outlive an engine: every run starts them afresh.</summary>
-    public static void ResetStatics()
-    {
-        UIManager.s_IsPaused = false;
-        UIManager.s_IsLevelOver = false;
-        Timer.m_TimerIsRunning = false;
-        Tutorial.t = 0;
-        ObjectPool.Instance = null;
-        PlayerState.Instance = null;
     }
 
     public Engine Engine { get; }
@@ -159,7 +148,7 @@ public sealed class ShellGame : IDisposable
     public int Haptics => Engine.Trace.Events.Count(e => e.Kind == "haptic");
 
     /// <summary>The level scene's finish line.</summary>
-    public FinishLevel Finish => SceneObject.FindWithTag("Finish")!.GetComponent<FinishLevel>()!;
+    public FinishLevel Finish => Engine.World.Objects.Select(o => o.GetComponent<FinishLevel>()).First(f => f != null && f.IsAlive)!;
 
     public FollowFormation Troop => SceneObject.FindWithTag("Player")!.GetComponent<FollowFormation>()!;
 
@@ -239,21 +228,10 @@ public sealed class ShellGame : IDisposable
         b.AddComponent<PlayAgainButton>().isGameOver = isGameOver;
     }
 
+    /// <summary>A level as the short levels ship: the stretch to the finish line, with a player and its troop.</summary>
     void BuildLevel(Scene scene)
     {
-        new SceneObject("Ground");
-        var player = new SceneObject("Player") { Tag = "Player" };
-        player.AddComponent<FollowFormation>();
-        player.AddComponent<RigidBody>().IsKinematic = true;
-        player.AddComponent<SphereCollider>();
-        var finish = new SceneObject("Finish") { Tag = "Finish" };
-        finish.Transform.Position = new Vector3(0, 0, 20);
-        var line = finish.AddComponent<BoxCollider>();
-        line.IsTrigger = true;
-        line.Size = new Vector3(8, 2, 1);
-        var confetti = new SceneObject("Confetti");
-        confetti.Transform.SetParent(finish.Transform, keepWorldPose: false);
-        finish.AddComponent<FinishLevel>().c_Confetti = confetti.AddComponent<ParticleEffect>();
+        GameContent.Place("""{ "template": "@templates/level/Stretch" }""");
         ConfigureLevel?.Invoke(scene);
     }
 

@@ -53,12 +53,12 @@ public class FollowFormationTests
         var joined = t.Join(9);
         Assert.True(t.P.Counter.ActiveSelf);
         Assert.Equal("9", t.P.Label.Text);
-        Assert.Equal(Color.Green, t.P.Background.Color);
+        Assert.Equal(t.F.c_NormalColor, t.P.Background.Color);
 
         joined.AddRange(t.Join(1));
         Assert.False(t.F.FollowSlotsAvailable());
         Assert.Equal("max", t.P.Max.Text);
-        Assert.Equal(Color.Red, t.P.Background.Color);
+        Assert.Equal(t.F.c_FullColor, t.P.Background.Color);
 
         var extra = FarmScenes.Planta(Vector3.Zero);
         t.F.AddFollower(extra);
@@ -68,7 +68,7 @@ public class FollowFormationTests
         t.F.RemovePlantaFromFollowers(joined[4]);
         t.F.UpdateCounter();
         Assert.Equal("9", t.P.Label.Text);
-        Assert.Equal(Color.Green, t.P.Background.Color);
+        Assert.Equal(t.F.c_NormalColor, t.P.Background.Color);
     }
 
     [Fact]

@@ -33,10 +33,8 @@ public class TroopCounterBadgeTests
             p = FarmScenes.Player(new Vector3(0, 1, 0), 5);
             p.Body.IsKinematic = true;
             p.Camera.AddComponent<Camera>();
-            badge = p.Counter.AddComponent<TroopCounterBadge>();
-            badge.Background = p.Background;
-            badge.Label = p.Label;
         });
+        badge = p.Counter.GetComponent<TroopCounterBadge>()!;
         h.Step();
         var painter = new Painter();
         badge.Draw(painter);
@@ -47,7 +45,7 @@ public class TroopCounterBadgeTests
         h.Step();
         badge.Draw(painter);
         var screen = Camera.Main!.WorldToScreenPoint(p.Counter.Transform.Position);
-        Assert.Equal(new[] { $"rect {Color.Green.ToHex()} {screen.X:0} {screen.Y:0}", "text 1" }, painter.Calls);
+        Assert.Equal(new[] { $"rect {p.Formation.c_NormalColor.ToHex()} {screen.X:0} {screen.Y:0}", "text 1" }, painter.Calls);
         Assert.Contains(badge, h.Engine.Overlays);
 
         p.Formation.RemovePlantaFromFollowers(m);

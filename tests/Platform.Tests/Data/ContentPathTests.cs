@@ -13,6 +13,7 @@ public class ContentPathTests
     [InlineData("levels/../../project", false)]
     [InlineData("/etc/passwd", false)]
     [InlineData("..\\project", false)]
+    [InlineData("a\0b", false)]
     public void Names_stay_inside_their_folder(string name, bool allowed)
     {
         var folder = Path.Combine(Path.GetTempPath(), "content", "scenes");
@@ -42,8 +43,9 @@ public class ContentPathTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "materials"));
             File.WriteAllText(Path.Combine(dir, "secret.json"), """{ "_Color": "#FF0000" }""");
-            MaterialLibrary.Load(Path.Combine(dir, "materials"));
-            Assert.Null(MaterialLibrary.Get("../secret"));
+            var materials = new MaterialLibrary();
+            materials.Load(Path.Combine(dir, "materials"));
+            Assert.Null(materials.Get("../secret"));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -28,15 +28,15 @@ public class ContentToolTests
         content.Write("templates/Broken.json", "{ \"name\": \"Broken\",\n  \"components\": [{ \"type\": \"Lamp\", \"Levl\": 1 }] }");
         content.Write("scenes/Bad.json", "{ \"objects\": [\n  { \"name\": \"X\", \"layer\": \"Enemy\" }] }");
         var output = new StringWriter();
-        int code = ContentValidator.Validate(content.Root, new[] { typeof(Crop).Assembly }, output);
-        Layers.Reset();
+        int code = ContentValidator.Validate(content.Root, new[] { typeof(Crop).Assembly }, content.Assets, output);
         Assert.Equal(1, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(new[]
         {
+            "project.json:4: buildOrder: no scene \"Room\" (content/scenes/Room.json does not exist)",
             "scenes/Bad.json:2: X: unknown layer \"Enemy\"",
             "templates/Broken.json:2: Broken: Lamp has no field \"Levl\" (did you mean \"Level\"?)",
-            "validate: 6 files checked, 2 problems",
+            "validate: 6 files checked, 3 problems",
         }, lines);
     }
 
@@ -45,18 +45,15 @@ public class ContentToolTests
     {
         using var content = new TempContent();
         content.Write("project.json", Project);
-        try
-        {
-            var project = ProjectSettings.Load(content.Root);
-            project.ApplyLayers();
-            Assert.Equal(new[] { "Room" }, project.BuildOrder);
-            Assert.Equal(9, Layers.NameToLayer("Planta"));
-            Assert.False(Layers.Collide(5, 9));
-            Assert.False(Layers.Collide(9, 9));
-            Assert.True(Layers.Collide(8, 9));
-            Assert.True(Layers.Collide(0, 0));
-        }
-        finally { Layers.Reset(); }
+        var project = ProjectSettings.Load(content.Root);
+        var layers = new Layers();
+        project.ApplyLayers(layers);
+        Assert.Equal(new[] { "Room" }, project.BuildOrder);
+        Assert.Equal(9, layers.NameToLayer("Planta"));
+        Assert.False(layers.Collide(5, 9));
+        Assert.False(layers.Collide(9, 9));
+        Assert.True(layers.Collide(8, 9));
+        Assert.True(layers.Collide(0, 0));
     }
 
     [Theory]

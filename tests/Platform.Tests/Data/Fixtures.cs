@@ -18,7 +18,7 @@ public class Pool
 {
     public string tag = "";
     public SceneObject? template;
-    public int size;
+    [Bounded(0, 1000)] public int size;
 }
 
 /// <summary>A field of every kind the files can set.</summary>
@@ -26,7 +26,7 @@ public class Crop : Component
 {
     public bool c_Flag;
     public int c_Count;
-    public float c_Speed;
+    [Bounded(0, 50)] public float c_Speed;
     public string c_Label = "";
     public Growth m_Growth;
     public Vector2 c_Size;
@@ -87,11 +87,15 @@ public sealed class TempContent : IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
                 File.Copy(f, dest);
             }
-        Loader = new SceneLoader(Root, new[] { typeof(Crop).Assembly });
         Assets.AddResolver(name => name is "Wood" or "WetSoil" ? new TestMaterial(name) : null);
+        Loader = new SceneLoader(Root, new[] { typeof(Crop).Assembly }, Layers, Assets);
     }
 
     public string Root { get; }
+
+    /// <summary>The layers and assets the fixture files may name, whichever engine loads them.</summary>
+    public Layers Layers { get; } = TestLayers.Name(new Layers());
+    public Assets Assets { get; } = new();
     public SceneLoader Loader { get; }
 
     public string Write(string relative, string text)

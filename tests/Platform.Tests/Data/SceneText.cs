@@ -22,7 +22,7 @@ public static class SceneText
     {
         var pad = new string(' ', depth * 2);
         var t = o.Transform;
-        sb.Append($"{pad}{o.Name} tag={o.Tag} layer={Layers.LayerToName(o.Layer)} active={o.ActiveSelf} ")
+        sb.Append($"{pad}{o.Name} tag={o.Tag} layer={Layers.Current.LayerToName(o.Layer)} active={o.ActiveSelf} ")
           .Append($"pos={V(t.LocalPosition)} rot={V(t.LocalEulerAngles)} scale={V(t.LocalScale)}\n");
         foreach (var c in o.Components)
         {
@@ -67,7 +67,7 @@ public static class SceneText
         Vector3 v3 => V(v3),
         Quaternion q => "euler" + V(Euler.FromQuaternion(q)),
         Color c => c.ToHex(),
-        LayerMask m => "[" + string.Join(", ", Enumerable.Range(0, 32).Where(m.Contains).Select(Layers.LayerToName)) + "]",
+        LayerMask m => "[" + string.Join(", ", Enumerable.Range(0, 32).Where(m.Contains).Select(Layers.Current.LayerToName)) + "]",
         SceneObject o => o.IsTemplate ? $"template {o.Name}" : "→" + o.Path,
         Transform t => "→" + t.Object.Path + " (transform)",
         Component c => $"→{c.Object.Path}:{c.GetType().Name}",

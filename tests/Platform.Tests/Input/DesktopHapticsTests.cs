@@ -79,15 +79,34 @@ public class DesktopHapticsTests
         Assert.Contains(f.H.Engine.Trace.Events, e => e.Kind == "haptic" && e.Type == "LightImpact");
     }
 
-    [Fact]
-    public void The_setting_switches_the_shake_off_but_the_trace_still_records_it()
+    [Theory]
+    [InlineData(0, false)]   // feedback strength 0
+    [InlineData(100, true)]  // reduced motion wins over full strength
+    public void The_preferences_switch_the_shake_off_but_the_trace_still_records_it(int feedback, bool reducedMotion)
     {
         using var f = new Fixture();
-        f.H.Engine.Settings.Set(DesktopHaptics.SettingKey, 0);
+        f.H.Engine.Preferences.Feedback = feedback;
+        f.H.Engine.Preferences.ReducedMotion = reducedMotion;
         Haptics.Play(HapticType.LightImpact);
         f.H.Step(10);
         Assert.All(f.Drawn, p => Assert.Equal(Rest, p));
         Assert.Single(f.H.Engine.Trace.Events, e => e.Kind == "haptic");
+    }
+
+    [Fact]
+    public void The_feedback_strength_scales_the_shake()
+    {
+        float Largest(int feedback)
+        {
+            using var f = new Fixture();
+            f.H.Engine.Preferences.Feedback = feedback;
+            Haptics.Play(HapticType.LightImpact);
+            f.H.Step(10);
+            return f.Drawn.Max(p => Vector3.Distance(p, Rest));
+        }
+        float full = Largest(100), half = Largest(50);
+        Assert.True(full > 0);
+        Assert.InRange(half / full, 0.45f, 0.55f);
     }
 
     [Fact]

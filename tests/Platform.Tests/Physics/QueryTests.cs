@@ -6,6 +6,7 @@ namespace Plantas.Platform.Tests.Physics;
 
 using Physics = Plantas.Platform.Physics.Physics;
 
+[Collection(RunsAlone.Name)]
 public class QueryTests
 {
     const float Step = 0.02f;

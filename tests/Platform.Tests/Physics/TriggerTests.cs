@@ -130,7 +130,7 @@ public class TriggerTests
     public void The_layer_matrix_keeps_triggers_and_contacts_apart()
     {
         using var h = new Harness();
-        Layers.SetCollision(8, 9, false);
+        h.Engine.Layers.SetCollision(8, 9, false);
         var journal = new List<string>();
         EventLog zone = null!;
         SceneObject ball = null!;

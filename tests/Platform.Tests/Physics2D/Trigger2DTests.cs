@@ -97,7 +97,7 @@ public class Trigger2DTests
     public void The_layer_matrix_filters_sensors_and_solid_contacts()
     {
         using var h = new Harness();
-        Layers.SetCollision(8, 9, false);
+        h.Engine.Layers.SetCollision(8, 9, false);
         var journal = new List<string>();
         EventLog2D zone = null!;
         SceneObject ghost = null!, solid = null!;

@@ -43,6 +43,7 @@ public class MeshAndImageTests
     [Fact]
     public void Png_round_trips_and_a_flipped_copy_reverses_rows()
     {
+        using var engine = new Harness();
         var src = new RenderTexture(4, 2);
         for (int i = 0; i < 4; i++) { src.Pixels[i * 4] = 255; src.Pixels[i * 4 + 3] = 255; }      // top row red
         for (int i = 4; i < 8; i++) { src.Pixels[i * 4 + 2] = 255; src.Pixels[i * 4 + 3] = 255; }  // bottom row blue

@@ -4,6 +4,7 @@ using Plantas.Platform.Rendering;
 
 namespace Plantas.Platform.Tests.Rendering;
 
+[Collection(RunsAlone.Name)]
 public class ParticleEffectTests : IDisposable
 {
     readonly Harness _h = new();
@@ -83,7 +84,19 @@ public class ParticleEffectTests : IDisposable
     [Fact]
     public void Playing_a_looping_effect_allocates_nothing()
     {
-        var fx = Make(e => ParticlePresets.Apply(e, ParticlePreset.Confetti));
+        // Confetti: squares spinning through the air in many colours, the costliest look to simulate.
+        var fx = Make(e =>
+        {
+            e.MaxParticles = 160;
+            e.Burst = 120;
+            e.Shape = EmitShape.Cone;
+            e.Look = ParticleLook.Square;
+            e.Palette = [Color.Hex("#FF5A5F"), Color.Hex("#FFC93C"), Color.Hex("#38C172")];
+            e.SpinSpeed = 540;
+            e.Drag = 1.2f;
+            e.LifetimeMin = 1.6f;
+            e.LifetimeMax = 2.6f;
+        });
         fx.Looping = true;
         fx.Play();
         _h.Step(30);

@@ -54,6 +54,45 @@ public class CanvasLayoutTests
         AssertNear(new Vector2(50 * sf, 50 * sf), child.ScreenSize);
     }
 
+    [Theory]
+    [InlineData(2560, 1080, true)]   // landscape: a centred column of 607.5 pixels
+    [InlineData(540, 960, true)]     // portrait: the column is the window
+    [InlineData(2560, 1080, false)]  // without the column the anchors reach the window's edges
+    public void A_portrait_column_keeps_the_hud_whole_and_centred_while_fill_window_children_span_it(int w, int h, bool column)
+    {
+        using var hr = new Harness();
+        hr.Engine.ScreenWidth = w;
+        hr.Engine.ScreenHeight = h;
+        hr.Load("HUD", s =>
+        {
+            BuildHud(s);
+            var hud = SceneObject.Find("HUD")!;
+            hud.GetComponent<Canvas>()!.PortraitColumn = column;
+            var veil = Ui.Element("Veil", hud, anchor: new(0, 0), pivot: new(0.5f, 0.5f), position: Vector2.Zero, size: Vector2.Zero);
+            var rt = veil.GetComponent<RectTransform>()!;
+            rt.AnchorMax = Vector2.One;
+            rt.FillWindow = true;
+        });
+        hr.Step();
+
+        float sf = MathF.Min(w / 1080f, h / 1920f);
+        float colW = column ? MathF.Min(w, h * 1080f / 1920f) : w;
+        float left = (w - colW) / 2;
+        var canvas = SceneObject.Find("HUD")!.GetComponent<Canvas>()!;
+        AssertNear(new Vector2(left, 0), canvas.LayoutOrigin);
+        AssertNear(new Vector2(colW, h), canvas.LayoutSize);
+
+        var counter = Rect("HUD/Counter");
+        AssertNear(new Vector2(left + colW - 40 * sf, 40 * sf), Pos(counter));
+        var veilRect = Rect("HUD/Veil");
+        AssertNear(Vector2.Zero, veilRect.ScreenTopLeft);
+        AssertNear(new Vector2(w, h), veilRect.ScreenSize);
+
+        // The pointer needs no mapping: a press on the counter as drawn lands on it.
+        Assert.True(counter.Contains(counter.ScreenTopLeft + counter.ScreenSize / 2));
+        if (colW < w) Assert.False(counter.Contains(new Vector2(w - 5, 40 * sf)));
+    }
+
     [Fact]
     public void Resizing_the_window_moves_the_elements_on_the_next_frame()
     {

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using Plantas.Platform.Physics;
 using Plantas.Platform.Rendering;
 
-namespace Plantas.Player;
+namespace Plantas.Tools;
 
 /// <summary>Debug spheres the game's code can drop while tuning reach and ground tests; nothing collides with them.</summary>
 static class DebugMarker
@@ -18,7 +19,7 @@ static class DebugMarker
         sphere.Transform.LocalScale = new Vector3(_Scale);
         var renderer = sphere.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Primitive(PrimitiveShape.Sphere);
-        renderer.SharedMaterial = MaterialLibrary.GetOrCreate("debug-sphere-" + _Color.ToHex(), _Color, ShaderVariant.Unlit);
+        renderer.SharedMaterial = Engine.Current!.Materials.GetOrCreate("debug-sphere-" + _Color.ToHex(), _Color, ShaderVariant.Unlit);
         sphere.AddComponent<SphereCollider>().Enabled = false;
         return sphere;
     }

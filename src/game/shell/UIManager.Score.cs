@@ -1,0 +1,41 @@
+using System.Globalization;
+using Plantas.Platform.Core;
+using Plantas.Platform.Tasks;
+
+namespace Plantas.Shell;
+
+// The coin score on the HUD.
+public sealed partial class UIManager
+{
+    /// <summary>Changes the coin score by <paramref name="_Count"/> (never below 0) and shows it; spending flashes the score image red.</summary>
+    public void UpdateScore(int _Count)
+    {
+        m_Score += _Count;
+        if (m_Score < 0) m_Score = 0;
+        c_ScoreText?.ShowText(FormatScore(m_Score));
+        if (_Count < 0 && c_ScoreImage != null && Object.ActiveInHierarchy)
+        {
+            StopTask(m_FlashCo);
+            m_FlashCo = StartTask(FlashScore(c_ScoreRed, c_ScoreGreen));
+        }
+    }
+
+    /// <summary>Groups of thousands with commas for every player ("1,234,567"); 0 shows "0".</summary>
+    public static string FormatScore(int _Score)
+    {
+        var text = _Score.ToString("#,###,###", CultureInfo.InvariantCulture);
+        return text.Length == 0 ? 0.ToString(CultureInfo.InvariantCulture) : text;
+    }
+
+    IEnumerator<Wait> FlashScore(Color _Start, Color _End)
+    {
+        c_ScoreImage!.Color = _Start;
+        yield return Wait.Seconds(0.33f);
+        c_ScoreImage.Color = _End;
+        m_FlashCo = null;
+    }
+
+    /// <summary>Sets the score without updating the display.</summary>
+    [Uncalled(Until = "the status runner")]
+    public void ResetScore(int _Score) => m_Score = _Score;
+}
