@@ -14,7 +14,7 @@ public class WalkthroughTests
     public const ulong Seed = 7;
 
     /// <summary>Frames each script needs, with a little time in the next level.</summary>
-    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1040, ["Scene2"] = 1230, ["Scene3"] = 960 };
+    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1040, ["Scene2"] = 1230, ["Scene3"] = 960, ["Scene4"] = 1260 };
 
     public static string ScriptPath(string scene) => Path.Combine(AppContext.BaseDirectory, "Farm", "Scripts", scene + ".txt");
 
@@ -73,24 +73,27 @@ public class WalkthroughTests
         dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == path)
             .GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
 
-    [Fact]
-    public void Level_3_sells_a_few_Plantas_buys_the_multiply_gate_and_wins_with_a_bigger_troop()
+    [Theory]
+    // Scene, the zone bought, the balance left, a frame short of the multiply gate, a frame past the finish.
+    [InlineData("Scene3", "MultiplyGateForSale/ForSale/Zone/Trigger", 15, 700, 920)]
+    [InlineData("Scene4", "EvolveGateForSale/ForSale/Zone/Trigger", 10, 1040, 1220)]
+    public void The_script_sells_a_few_Plantas_buys_a_gate_and_wins_with_a_bigger_troop_after_the_multiply_gate(
+        string scene, string zonePath, int balance, int beforeGate, int afterFinish)
     {
-        var dir = Directory.CreateTempSubdirectory("plantas-walk3-").FullName;
+        var dir = Directory.CreateTempSubdirectory("plantas-walk-gates-").FullName;
         string before = Path.Combine(dir, "before.json"), after = Path.Combine(dir, "after.json");
-        // Frame 700: paid, the troop short of the gate; frame 920: past the finish line.
-        var text = Play("Scene3", "a.jsonl", (700, before), (920, after));
+        var text = Play(scene, "a.jsonl", (beforeGate, before), (afterFinish, after));
         var events = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         string Kind(JsonElement e) => e.GetProperty("kind").GetString()!;
 
         var b = JsonDocument.Parse(File.ReadAllText(before)).RootElement;
         var a = JsonDocument.Parse(File.ReadAllText(after)).RootElement;
         int troopBefore = Component(b, "Player", "FollowFormation").GetProperty("m_FollowerList").GetArrayLength();
-        var zone = Component(a, "MultiplyGateForSale/ForSale/Zone/Trigger", "UnlockTrigger");
+        var zone = Component(a, zonePath, "UnlockTrigger");
         Assert.False(zone.GetProperty("m_IsLocked").GetBoolean());
         Assert.Equal(0, zone.GetProperty("m_CoinsRemaining").GetInt32());
-        // Five Plantas sold for 25 coins, 10 paid: 15 left.
-        Assert.Equal(15, Component(a, "Canvas", "UIManager").GetProperty("m_Score").GetInt32());
+        // Five Plantas sold for 25 coins, the price paid.
+        Assert.Equal(balance, Component(a, "Canvas", "UIManager").GetProperty("m_Score").GetInt32());
 
         var finish = Assert.Single(events, e => Kind(e) == "analytics" && e.GetProperty("event").GetString() == "level_finish");
         Assert.True(finish.GetProperty("win").GetBoolean());
@@ -98,6 +101,6 @@ public class WalkthroughTests
         // The win panel's button loads the next level (of the stored progress: this run started at level 1).
         Assert.True(events.FindLastIndex(e => Kind(e) == "scene_loaded") > events.IndexOf(finish));
 
-        Assert.Equal(text, Play("Scene3", "b.jsonl", (700, before), (920, after)));
+        Assert.Equal(text, Play(scene, "b.jsonl", (beforeGate, before), (afterFinish, after)));
     }
 }
