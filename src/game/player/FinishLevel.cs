@@ -8,11 +8,16 @@ namespace Plantas.Player;
 /// <summary>
 /// The finish line: whatever crosses it (the player, or a Planta of the troop ahead of the player)
 /// plays the confetti and wins the level. The level's collision layers decide what reaches it.
+/// The crossing that ends the level raises <see cref="OnWin"/>, to which the level binds its
+/// celebration (the camera lets go and zooms in, the farmer dances).
 /// </summary>
 public sealed class FinishLevel : Component, ITriggerEnter
 {
     public ParticleEffect? c_Confetti;
     internal UIManager? c_UIManager;
+
+    /// <summary>Raised once per level, by the crossing that won it (not by later crossings, nor after a game over).</summary>
+    public Signal OnWin { get; } = new();
 
     protected override void OnStart() => Find.OnShell(ref c_UIManager);
 
@@ -26,6 +31,8 @@ public sealed class FinishLevel : Component, ITriggerEnter
     public void FinishReached()
     {
         c_Confetti?.Play();
+        bool wasOver = UIManager.s_IsLevelOver;
         Find.OnShell(ref c_UIManager)?.EndLevel(true);
+        if (!wasOver && UIManager.s_IsLevelOver) OnWin.Invoke();
     }
 }

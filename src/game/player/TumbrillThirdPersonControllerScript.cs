@@ -16,7 +16,9 @@ namespace Plantas.Player;
 /// Steers the farmer from the joystick, keeps the main camera behind it, turns the model toward
 /// the way it walks and plays the animation that fits the tool in hand, on the farmer and on the
 /// troop. The joystick, pinch and jump reports reach <see cref="Moved"/>, <see cref="Scaled"/> and
-/// <see cref="Jumped"/> through level bindings; a released stick reports (0, 0).
+/// <see cref="Jumped"/> through level bindings; a released stick reports (0, 0). Once the level
+/// is over the farmer stops and the stick is ignored, so the celebration is not walked out of; once
+/// the camera's <see cref="MoveCamera"/> has let go for the end of the level, the camera is left alone.
 /// </summary>
 public sealed class TumbrillThirdPersonControllerScript : Component
 {
@@ -57,7 +59,7 @@ public sealed class TumbrillThirdPersonControllerScript : Component
 
     public void SetMoveSpeed(bool _Flag) => MoveSpeed = _Flag ? NormalSpeed : HarvestMoveSpeed;
 
-    /// <summary>Every frame: body heading, zoom, camera, velocity, jump countdown. Nothing without a main camera.</summary>
+    /// <summary>Every frame: body heading, zoom, camera (until the end of the level takes it), velocity, jump countdown. Nothing without a main camera.</summary>
     protected override void OnUpdate()
     {
         var camera = SceneObject.FindWithTag(Tags.MainCamera);
@@ -75,11 +77,22 @@ public sealed class TumbrillThirdPersonControllerScript : Component
             scaleVelocity += (1 - scaleVelocity) * Math.Clamp(Time.DeltaTime * ZoomDampening, 0, 1);
         }
 
-        // Follow where the farmer is drawn, not where the last physics step left it, so the farmer
-        // does not judder against the camera between steps.
-        var position = Player.InterpolatedPosition;
-        camera.Transform.Position = position - body.Forward * CameraZOffset + body.Up * CameraYOffset;
-        camera.Transform.LookAt(position);
+        // Once the end-of-level camera has let go, the camera stays where the finish left it.
+        if (camera.GetComponent<MoveCamera>() is not { moveToEndOfLevel: true })
+        {
+            // Follow where the farmer is drawn, not where the last physics step left it, so the
+            // farmer does not judder against the camera between steps.
+            var position = Player.InterpolatedPosition;
+            camera.Transform.Position = position - body.Forward * CameraZOffset + body.Up * CameraYOffset;
+            camera.Transform.LookAt(position);
+        }
+
+        // The level is won: the farmer stands and celebrates where the finish found him.
+        if (UIManager.s_IsLevelOver)
+        {
+            forwardSpeed = null;
+            sideSpeed = null;
+        }
 
         var forward = forwardSpeed.HasValue ? body.Forward * forwardSpeed.Value : Vector3.Zero;
         var side = sideSpeed.HasValue ? body.Right * sideSpeed.Value : Vector3.Zero;
@@ -89,11 +102,11 @@ public sealed class TumbrillThirdPersonControllerScript : Component
         jumpTimer -= Time.DeltaTime;
     }
 
-    /// <summary>The joystick's amount report: x sideways, y forward. Ignored while paused.</summary>
+    /// <summary>The joystick's amount report: x sideways, y forward. Ignored while paused and once the level is over.</summary>
     [Uncalled]
     public void Moved(Vector2 amount)
     {
-        if (UIManager.s_IsPaused) return;
+        if (UIManager.s_IsPaused || UIManager.s_IsLevelOver) return;
         sideSpeed = MoveSpeed * amount.X;
         float sign = amount.Y < 0 ? -1 : 1;
         forwardSpeed = sign * MathF.Pow(MathF.Abs(amount.Y), MovePower) * MoveSpeed;

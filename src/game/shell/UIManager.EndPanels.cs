@@ -20,8 +20,8 @@ public sealed partial class UIManager
         Sounds.Play(_IsWin ? Sound.Win : Sound.GameOver);
         if (_IsWin)
         {
-            if (c_EndLevelWin != null && !c_EndLevelWin.ActiveSelf) c_EndLevelWin.SetActive(true);
-            if (c_EndLevelLose != null && c_EndLevelLose.ActiveSelf) c_EndLevelLose.SetActive(false);
+            ShowPanel(c_EndLevelWin);
+            HidePanel(c_EndLevelLose);
             int troop = TroopSize();
             var save = SaveRef();
             Analytics.LevelFinish(true, troop, LevelText(save));
@@ -35,7 +35,7 @@ public sealed partial class UIManager
         }
         else
         {
-            if (c_EndLevelLose != null && !c_EndLevelLose.ActiveSelf) c_EndLevelLose.SetActive(true);
+            ShowPanel(c_EndLevelLose);
             Log.Line("Finish Game: False: " + m_Score.ToString(CultureInfo.InvariantCulture));
         }
     }
@@ -56,15 +56,15 @@ public sealed partial class UIManager
         Analytics.LevelFinish(false, TroopSize(), LevelText(SaveRef()));
         s_IsPaused = true;
         m_IsGameOver = true;
-        c_GameOver?.SetActive(true);
+        ShowPanel(c_GameOver);
     }
 
     /// <summary>Shows the win panel and hides the loss panel.</summary>
     [Uncalled]
     public void SwitchToWin()
     {
-        c_EndLevelWin?.SetActive(true);
-        c_EndLevelLose?.SetActive(false);
+        ShowPanel(c_EndLevelWin);
+        HidePanel(c_EndLevelLose);
     }
 
     int TroopSize() => Find.OnPlayer(ref c_FollowFormation)?.GetFollowCount() ?? 0;

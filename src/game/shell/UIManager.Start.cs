@@ -26,7 +26,8 @@ public sealed partial class UIManager
     {
         Log.Line(s_TutorialLines[(_Flag ? 2 : 0) + (s_IsLevelOver ? 1 : 0)]);
         if (s_IsLevelOver || m_IsGameOver) return;
-        c_StartTutorial?.SetActive(_Flag);
+        if (_Flag) ShowPanel(c_StartTutorial);
+        else HidePanel(c_StartTutorial);
         s_IsPaused = _Flag;
     }
 
@@ -34,8 +35,7 @@ public sealed partial class UIManager
     public void UnpauseOnTap()
     {
         // A press on the pause menu or its button is the menu's: the level does not start behind it.
-        m_PauseMenu ??= GetComponent<PauseMenu>();
-        if (m_PauseMenu != null && m_PauseMenu.HoldsPointer()) return;
+        if (PointerHeldByMenu) return;
         if (s_IsPaused && levelNotStarted && (Input.GetButtonDown(0) || Input.TouchCount > 0))
         {
             levelNotStarted = false;
@@ -44,6 +44,16 @@ public sealed partial class UIManager
     }
 
     protected override void OnUpdate() => UnpauseOnTap();
+
+    /// <summary>The press under the pointer belongs to the pause menu (open, or its button): it is neither a tap nor a drag of the level.</summary>
+    public bool PointerHeldByMenu
+    {
+        get
+        {
+            m_PauseMenu ??= GetComponent<PauseMenu>();
+            return m_PauseMenu != null && m_PauseMenu.HoldsPointer();
+        }
+    }
 
     [Uncalled]
     public void PauseGame(bool _Flag) => s_IsPaused = _Flag;

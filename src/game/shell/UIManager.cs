@@ -9,7 +9,7 @@ namespace Plantas.Shell;
 /// The HUD and the keeper of a level's global state: the loading screen, the start pause lifted by
 /// the first tap, the coin score, the win, loss and game-over panels and their analytics reports.
 /// Lives on the shell object, so it survives scene loads. One file per concern: this one holds the
-/// state and the level start; UIManager.Loading, .Start, .Score and .EndPanels the rest.
+/// state and the level start; UIManager.Loading, .Start, .Score, .EndPanels and .Panels the rest.
 /// </summary>
 public sealed partial class UIManager : Component
 {

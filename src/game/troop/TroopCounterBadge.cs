@@ -10,6 +10,9 @@ namespace Plantas.Troop;
 /// Draws the troop counter as a badge over the troop, facing the camera: the counter object is a
 /// point in the world (moved by <see cref="FollowFormation"/>), and the badge is painted at that
 /// point's screen position with the background image's colour and the label's text and pop.
+/// Drawn flat on the screen, it always faces the camera and keeps its size however far the troop
+/// is, so it stays readable; the point's own object turns to the camera (LookAtCamera) for
+/// anything placed on it in the world.
 /// </summary>
 public sealed class TroopCounterBadge : Component, IOverlay
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Plantas.Field;
 using Plantas.Platform.Core;
 using Plantas.Platform.Input;
+using Plantas.Player;
 using Plantas.Shell;
 using Plantas.Tests.Farm;
 
@@ -106,6 +107,7 @@ public class ControllerTests
     public void A_pinch_of_one_point_two_zooms_to_twelve_and_eases_back_within_bounds()
     {
         using var w = new Walk();
+        w.P.Controller.CameraZOffset = 10;
         w.P.Controller.Scaled(new PinchReport(GestureState.Executing, 1.2f));
         w.H.Step();
         Assert.Equal(12, w.P.Controller.CameraZOffset, 3);
@@ -126,7 +128,8 @@ public class ControllerTests
         w.H.Step();
         var body = w.P.Body.Transform;
         Assert.Equal(90, Euler.Yaw(body.Rotation), 2);
-        var expected = body.Position - body.Forward * 10 + Vector3.UnitY * 5;
+        var c = w.P.Controller;
+        var expected = body.Position - body.Forward * c.CameraZOffset + Vector3.UnitY * c.CameraYOffset;
         Assert.True(Vector3.Distance(expected, w.P.Camera.Transform.Position) < 1e-3f);
         var look = Vector3.Normalize(body.Position - w.P.Camera.Transform.Position);
         Assert.True(Vector3.Dot(look, w.P.Camera.Transform.Forward) > 0.999f);
@@ -171,5 +174,40 @@ public class ControllerTests
         w.P.Controller.Jumped();
         Assert.True(w.P.Controller.jumpTimer <= 0);
         Assert.Equal(0, w.P.Body.Velocity.Y);
+    }
+    [Fact]
+    public void Once_the_level_is_won_the_farmer_stands_and_the_stick_is_ignored_so_the_dance_plays_on()
+    {
+        using var w = new Walk();
+        w.P.Controller.Moved(new Vector2(0, 1));
+        w.H.Step();
+        Assert.Equal(5, w.P.Body.Velocity.Z, 3);
+
+        UIManager.s_IsLevelOver = true;
+        w.P.Anim.SetTrigger("Dance");
+        w.P.Controller.Moved(new Vector2(0, 1)); // the stick still held
+        w.P.Controller.Moved(Vector2.Zero);      // and let go
+        Assert.True(w.P.Anim.IsTriggerSet("Dance"));
+        Assert.False(w.P.Anim.IsTriggerSet("Idle"));
+        w.H.Step();
+        Assert.Equal(0, w.P.Body.Velocity.Z, 3);
+        Assert.Equal(0, w.P.Body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void The_camera_is_left_where_it_stands_once_the_end_of_level_camera_lets_go()
+    {
+        using var w = new Walk();
+        var end = w.P.Camera.AddComponent<MoveCamera>();
+        w.P.Controller.Moved(new Vector2(0, 1));
+        w.H.Step(5);
+        var behind = w.P.Camera.Transform.Position;
+        Assert.True(Vector3.Distance(behind, w.P.Body.Transform.Position) > 5);
+
+        float z = w.P.Body.Transform.Position.Z;
+        end.InitEndOfLevelCam(null);
+        w.H.Step(20);
+        Assert.Equal(behind, w.P.Camera.Transform.Position);
+        Assert.True(w.P.Body.Transform.Position.Z > z + 1); // the farmer walked on
     }
 }

@@ -50,4 +50,21 @@ public class FinishLevelTests
         Assert.Equal("Scene2", g.ActiveScene);
         Assert.Equal(2, g.StoredOnDisk().Get("levelKey"));
     }
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)] // after a game over the line wins nothing, so nothing celebrates
+    public void Only_the_crossing_that_wins_raises_the_win_event(bool gameOverFirst, int raised)
+    {
+        using var g = new ShellGame();
+        g.BootToLevel();
+        g.Click();
+        int won = 0;
+        g.Finish.OnWin.AddListener(() => won++);
+        if (gameOverFirst) g.UI.InitGameOver();
+
+        g.Finish.FinishReached();
+        g.Finish.FinishReached(); // a Planta right behind
+        Assert.Equal(raised, won);
+        Assert.Equal(raised, g.Reports("level_finish").Count(r => r.Win == true));
+    }
 }

@@ -68,8 +68,7 @@ public class BootTests
     {
         using var g = new ShellGame(s => s.Set("levelKey", stored));
         g.BootToLevel();
-        g.Input.Pointer = true;
-        g.Step();
+        g.Click(); // let go again: a pointer still held would start the next level too
         g.Finish.FinishReached();
 
         g.Hud<Button>("Win/NextButton").Click();
@@ -108,8 +107,7 @@ public class BootTests
     {
         using var g = new ShellGame(s => s.Set("levelKey", 14));
         g.BootToLevel();
-        g.Input.Pointer = true;
-        g.Step();
+        g.Click(); // let go again: a pointer still held would start the reloaded level too
         g.UI.UpdateScore(5);
         if (button.StartsWith("GameOver")) g.UI.InitGameOver();
         else g.UI.EndLevel(false);

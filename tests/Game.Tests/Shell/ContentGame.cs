@@ -50,6 +50,7 @@ public sealed class ContentGame : IDisposable
     public Preferences Prefs => Engine.Preferences;
 
     public SceneObject Hud(string path) => Shell.FindChild(path) ?? throw new InvalidOperationException("no HUD object " + path);
+    public T Hud<T>(string path) where T : Component => Hud(path).GetComponent<T>()!;
 
     public void Step(int frames = 1)
     {

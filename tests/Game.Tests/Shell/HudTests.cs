@@ -1,5 +1,6 @@
 using Plantas.Platform.Core;
 using Plantas.Platform.UI;
+using Plantas.Player;
 using Plantas.Shell;
 using Plantas.Troop;
 
@@ -61,23 +62,26 @@ public class HudTests
         Assert.False(g.Hud("StartTutorial").ActiveSelf);
         ShellGame.InOrder(g.Sequence(), "InitStartTutorial True, level over False", "InitStartTutorial False, level over False");
 
+        // Later taps do nothing through the first-tap path. (The drag input's held pointer is the
+        // other way out of a pause; PlayerMoveTests pin it.)
+        SceneObject.FindWithTag("Player")!.GetComponent<PlayerMove>()!.Enabled = false;
         g.UI.PauseGame(true);
         g.Click();
         Assert.True(UIManager.s_IsPaused);
     }
 
     [Theory]
-    [InlineData(true, false)]  // a finger still on the screen: any touch present counts
-    [InlineData(false, true)]  // a mouse button still held: only a press counts
-    public void Input_held_from_before_the_level_start(bool touch, bool stillPaused)
+    [InlineData(true, true)]   // a finger still on the screen: any touch present is the first tap
+    [InlineData(false, false)] // a mouse button still held is no new press, but the drag input lifts the pause
+    public void Input_held_from_before_the_level_start_starts_the_level(bool touch, bool byTheFirstTap)
     {
         using var g = new ShellGame();
         if (touch) g.Input.Touches = 1;
         else g.Input.Pointer = true;
         g.BootToLevel();
         g.Step();
-        Assert.Equal(stillPaused, UIManager.s_IsPaused);
-        Assert.Equal(stillPaused, g.Hud("StartTutorial").ActiveSelf);
+        Assert.False(UIManager.s_IsPaused);
+        Assert.Equal(!byTheFirstTap, g.UI.levelNotStarted);
     }
 
     [Fact]

@@ -15,16 +15,7 @@ namespace Plantas.Platform.Tests.RaylibBackend;
 [Collection(RunsAlone.Name)]
 public class DesktopWindowTests(ITestOutputHelper output, WindowSmokeTests.Screen screen) : IClassFixture<WindowSmokeTests.Screen>
 {
-    static string AppDll()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var bin = Path.Combine(dir.FullName, "src", "plantas", "bin");
-            if (!Directory.Exists(bin)) continue;
-            return Directory.GetFiles(bin, "plantas.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).First();
-        }
-        throw new FileNotFoundException("plantas.dll not built");
-    }
+    static string AppDll() => GameProcess.AppDll();
 
     /// <summary>Runs the game in a window; returns its output, or null when there is no screen to run on.</summary>
     string? Run(string data, string script, int frames, IEnumerable<string> extra, Dictionary<string, string>? env = null)

@@ -19,16 +19,7 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         public void Dispose() => Virtual.Dispose();
     }
 
-    static string AppDll()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var bin = Path.Combine(dir.FullName, "src", "plantas", "bin");
-            if (!Directory.Exists(bin)) continue;
-            return Directory.GetFiles(bin, "plantas.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).First();
-        }
-        throw new FileNotFoundException("plantas.dll not built");
-    }
+    static string AppDll() => GameProcess.AppDll();
 
     (int Width, int Height, byte[] Rgba)? Shoot(string scene, string size, string extraScript = "", string? dump = null)
     {
