@@ -12,10 +12,11 @@ public class SellTriggerTests
     static readonly Vector3 Circle = new(0, 0, 10);
     const string Shop = """{ "template": "@templates/shop/Shop", "position": [0, 0, 10] }""";
 
-    static ShopGame StandingInTheShop(int plantas, bool coinPool = true)
+    /// <summary>The farmer steps onto the circle with a troop of <paramref name="plantas"/> (returned in joining order) behind.</summary>
+    static ShopGame StandingInTheShop(int plantas, out List<Monster> troop, bool coinPool = true)
     {
         var g = new ShopGame(new Vector3(0, 1, -6), coinPool: coinPool, place: Shop);
-        g.Join(plantas);
+        troop = g.Join(plantas);
         g.H.Step(60);
         g.MovePlayer(Circle + Vector3.UnitY);
         return g;
@@ -24,10 +25,7 @@ public class SellTriggerTests
     [Fact]
     public void A_player_standing_still_with_three_Plantas_makes_three_sales_newest_first_worth_fifteen_coins()
     {
-        using var g = new ShopGame(new Vector3(0, 1, -6), place: Shop);
-        var m = g.Join(3);
-        g.H.Step(60);
-        g.MovePlayer(Circle + Vector3.UnitY);
+        using var g = StandingInTheShop(3, out var m);
 
         g.H.StepUntil(() => g.Troop.GetFollowCount() == 0, 600);
         g.H.StepUntil(() => g.UI.Score == 15 && g.CoinsInFlight().Count == 0, 600);
@@ -47,10 +45,7 @@ public class SellTriggerTests
     [Fact]
     public void Sales_take_the_newest_Planta_each_time()
     {
-        using var g = new ShopGame(new Vector3(0, 1, -6), place: Shop);
-        var m = g.Join(3);
-        g.H.Step(60);
-        g.MovePlayer(Circle + Vector3.UnitY);
+        using var g = StandingInTheShop(3, out var m);
         g.H.StepUntil(() => g.Troop.GetFollowCount() < 3, 60);
         Assert.Equal(new[] { m[0], m[1] }, g.Troop.m_FollowerList);
         g.H.StepUntil(() => g.Troop.GetFollowCount() < 2, 60);
@@ -124,7 +119,7 @@ public class SellTriggerTests
     [Fact]
     public void Without_a_coin_pool_a_sale_still_pays_its_coins()
     {
-        using var g = StandingInTheShop(1, coinPool: false);
+        using var g = StandingInTheShop(1, out _, coinPool: false);
         g.H.StepUntil(() => g.UI.Score == 5, 120);
         Assert.Empty(g.CoinsInFlight());
     }
@@ -155,5 +150,17 @@ public class SellTriggerTests
         Assert.Equal(shop.c_InsideTrigger, circle.Color);
         Assert.Equal(0, g.UI.Score);
         Assert.False(shop.m_CoolDown);
+    }
+
+    [Fact]
+    public void A_shop_switched_off_in_the_middle_of_a_sale_sells_again_when_switched_on()
+    {
+        using var g = StandingInTheShop(2, out _);
+        g.H.StepUntil(() => g.Shop.m_CoolDown, 60);
+        var shop = g.Shop;
+        shop.Object.SetActive(false);
+        Assert.False(shop.m_CoolDown);
+        shop.Object.SetActive(true);
+        g.H.StepUntil(() => g.Troop.GetFollowCount() == 0, 120);
     }
 }

@@ -118,4 +118,15 @@ public class GateTests
         Assert.Equal(0, g.Troop.GetFollowCount());
         Assert.False(enemy.m_IsMultiplied || held.m_IsMultiplied);
     }
+
+    [Fact]
+    public void The_multiply_gates_debug_aid_logs_the_position_and_marks_it_with_a_sphere()
+    {
+        using var g = new ShopGame(new Vector3(0, 1, 0), place: Gate("MultiplyGate"));
+        var gate = g.Find<MultiplyTrigger>();
+        typeof(MultiplyTrigger).GetMethod("DebugSpawnSphere", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(gate, new object[] { new Vector3(1, 2.5f, -3) });
+        Assert.Equal("Target Position (1.00, 2.50, -3.00)", g.H.LogLines().Last());
+        Assert.Contains(g.H.Engine.World.Objects, o => o.GetComponent<MeshRenderer>() != null && o.Transform.Position == new Vector3(1, 2.5f, -3));
+    }
 }
