@@ -41,7 +41,7 @@ public class WalkthroughTests
             "--data-dir", Path.Combine(dir.FullName, "data"), "--script", script, "--trace", trace,
         };
         var errors = new StringWriter();
-        Assert.True(Platform.Headless.Runner.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
+        Assert.True(Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
         return File.ReadAllText(trace);
     }
 

@@ -24,7 +24,7 @@ public class ScriptedRunTests
             "--script", Path.Combine(AppContext.BaseDirectory, "Runner", "Scripts", script), "--trace", trace, "--dump", dump,
         };
         var errors = new StringWriter();
-        Assert.True(Platform.Headless.Runner.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
+        Assert.True(Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
         var text = File.ReadAllText(trace);
         var events = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
