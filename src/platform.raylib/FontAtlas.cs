@@ -38,10 +38,12 @@ internal sealed unsafe class FontAtlas
         byte[] file;
         try { file = File.ReadAllBytes(path); }
         catch (IOException) { return null; }
-        // The printable Latin-1 letters cover the game's texts; raylib makes only ASCII unless told.
+        // The printable Latin-1 letters and a few typographic marks (the minus of "−100K", dashes, the
+        // ellipsis) cover the game's texts; raylib makes only ASCII unless told.
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange([0x2212, 0x2013, 0x2014, 0x2026]);
         var cps = codepoints.ToArray();
         GlyphInfo* glyphs;
         fixed (byte* data = file)
