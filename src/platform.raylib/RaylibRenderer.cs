@@ -128,6 +128,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         DrawItems(_transparent, _transparentCount);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        DrawDebugLines(engine);
 
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -157,6 +158,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 Push(ref _opaque, ref _opaqueCount, item);
             }
         }
+    }
+
+    static void DrawDebugLines(Engine engine)
+    {
+        if (engine.GetModule<DebugLines>() is not { } debug) return;
+        var lines = debug.Shown;
+        for (int i = 0; i < lines.Count; i++) Raylib.DrawLine3D(lines[i].From, lines[i].To, ToRl(lines[i].Color));
+        Rlgl.DrawRenderBatchActive();
     }
 
     static int ShaderOf(Material m) => m.Shader is ShaderVariant.Lit or ShaderVariant.Transparent ? 0 : 1;
@@ -298,6 +307,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         try
         {
             if (img.Width != target.Width || img.Height != target.Height) Raylib.ImageResize(ref img, target.Width, target.Height);
+            // Raylib hands the screen over top row first; a render target holds it as the GPU does.
+            Raylib.ImageFlipVertical(ref img);
             new ReadOnlySpan<byte>(img.Data, target.Pixels.Length).CopyTo(target.Pixels);
             return true;
         }

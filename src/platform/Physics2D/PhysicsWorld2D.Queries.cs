@@ -65,6 +65,22 @@ public sealed partial class PhysicsWorld2D
         return hit;
     }
 
+    /// <summary>The collider on <paramref name="mask"/> whose shape holds <paramref name="point"/> (the first made, when several do), or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, LayerMask mask)
+    {
+        var p = new AVec(point.X, point.Y);
+        var box = new AABB(new AVec(point.X - 1e-4f, point.Y - 1e-4f), new AVec(point.X + 1e-4f, point.Y + 1e-4f));
+        _castMask = mask;
+        _castCandidates.Clear();
+        _world.QueryAABB(_castCollect ??= CastCollect, ref box);
+        _castCandidates.Sort(PhysicsCollider.ById);
+        Collider2D? found = null;
+        foreach (var c in _castCandidates)
+            if (c.Fixture!.TestPoint(ref p)) { found = c; break; }
+        _castCandidates.Clear();
+        return found;
+    }
+
     /// <summary>
     /// Sweeps a box (full size, turned by <paramref name="angle"/> degrees) from <paramref name="origin"/> along
     /// <paramref name="direction"/> and reports the first collider it meets. A collider the box already

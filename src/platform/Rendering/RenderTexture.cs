@@ -2,7 +2,8 @@ using Plantas.Platform.Loop;
 namespace Plantas.Platform.Rendering;
 
 /// <summary>
-/// A render target of a size: RGBA pixels, row 0 at the top. Temporary targets come from a small
+/// A render target of a size: RGBA pixels, row 0 first (a screen capture puts the screen's bottom
+/// row there, as the GPU does; see <see cref="Graphics.CaptureScreen"/>). Temporary targets come from a small
 /// pool (<see cref="GetTemporary"/>, <see cref="ReleaseTemporary"/>) so tools that capture every so
 /// often do not allocate each time. Screen captures and copies between targets go through
 /// <see cref="Graphics"/>. The active target and the pool belong to the running engine.
