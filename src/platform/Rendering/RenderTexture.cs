@@ -12,6 +12,7 @@ public sealed class RenderTexture
 {
     static readonly EngineStatic<RenderTexture?> s_active = new("RenderTexture.Active");
     static readonly EngineStatic<List<RenderTexture>?> s_free = new("RenderTexture.s_free");
+    static readonly EngineStatic<List<RenderTexture>?> s_lent = new("RenderTexture.s_lent");
 
     public RenderTexture(int width, int height, int depthBits = 24)
     {
@@ -38,18 +39,22 @@ public sealed class RenderTexture
     public static RenderTexture GetTemporary(int width, int height, int depthBits = 24)
     {
         var free = s_free.Value;
-        for (int i = 0; free != null && i < free.Count; i++)
+        RenderTexture? found = null;
+        for (int i = 0; free != null && i < free.Count && found == null; i++)
         {
             var t = free[i];
-            if (t.Width == width && t.Height == height && t.DepthBits == depthBits)
-            {
-                free.RemoveAt(i);
-                Array.Clear(t.Pixels);
-                return t;
-            }
+            if (t.Width != width || t.Height != height || t.DepthBits != depthBits) continue;
+            free.RemoveAt(i);
+            Array.Clear(t.Pixels);
+            found = t;
         }
-        return new RenderTexture(width, height, depthBits);
+        found ??= new RenderTexture(width, height, depthBits);
+        if (Engine.Current != null) (s_lent.Value ??= new List<RenderTexture>()).Add(found);
+        return found;
     }
+
+    /// <summary>Temporary targets handed out and not yet released (a capture that forgets one shows here).</summary>
+    public static int TemporaryCount => Engine.Current == null ? 0 : s_lent.Value?.Count ?? 0;
 
     /// <summary>Returns a temporary target to the pool; null is ignored. A few are kept.</summary>
     public static void ReleaseTemporary(RenderTexture? target)
@@ -57,6 +62,7 @@ public sealed class RenderTexture
         if (target == null) return;
         if (Active == target) Active = null;
         if (Engine.Current == null) return;
+        s_lent.Value?.Remove(target);
         var free = s_free.Value ??= new List<RenderTexture>();
         if (!free.Contains(target) && free.Count < 8) free.Add(target);
     }
