@@ -164,8 +164,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (engine.GetModule<DebugLines>() is not { } debug) return;
         var lines = debug.Shown;
+        if (lines.Count == 0) return;
+        // Over everything: a check's lines inside a wall or a floor must still show.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetLineWidth(2);
         for (int i = 0; i < lines.Count; i++) Raylib.DrawLine3D(lines[i].From, lines[i].To, ToRl(lines[i].Color));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1);
+        Rlgl.EnableDepthTest();
     }
 
     static int ShaderOf(Material m) => m.Shader is ShaderVariant.Lit or ShaderVariant.Transparent ? 0 : 1;

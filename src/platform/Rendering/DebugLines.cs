@@ -20,7 +20,7 @@ public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color);
 /// The debug lines of one engine. A line drawn during a frame shows in that frame only; a line drawn
 /// in a physics step shows until the next physics step ends, so checks that run every step do not
 /// flicker in frames without a step, and stay on screen while the game is paused. The
-/// window draws them with depth testing after the scene; headless they are only kept (tests read
+/// window draws them over the scene, hidden by nothing; headless they are only kept (tests read
 /// <see cref="Shown"/>). Nothing is allocated once the lists have grown.
 /// </summary>
 public sealed class DebugLines : IEngineModule
