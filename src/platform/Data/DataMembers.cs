@@ -19,9 +19,24 @@ internal sealed class DataMember
     /// <summary>Null when <paramref name="value"/> (a read constant) is within <see cref="Bounds"/>; otherwise why not.</summary>
     public string? OutOfBounds(Val value)
     {
-        if (Bounds is not { } b || value is not ConstVal { Value: IConvertible c } || c is string or bool) return null;
-        double d = c.ToDouble(System.Globalization.CultureInfo.InvariantCulture);
-        return d >= b.Min && d <= b.Max ? null : $": {d.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside {b.Min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {b.Max.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        if (Bounds is not { } b || value is not ConstVal { Value: { } v }) return null;
+        // Vectors are bounded component by component (a collider's size, an offset).
+        switch (v)
+        {
+            case System.Numerics.Vector2 v2: return Outside(v2.X, b) ?? Outside(v2.Y, b);
+            case System.Numerics.Vector3 v3: return Outside(v3.X, b) ?? Outside(v3.Y, b) ?? Outside(v3.Z, b);
+            case IConvertible c when c is not string and not bool:
+                return Outside(c.ToDouble(System.Globalization.CultureInfo.InvariantCulture), b, c.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            default: return null;
+        }
+    }
+
+    static string? Outside(float f, BoundedAttribute b) => Outside(f, b, f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    static string? Outside(double d, BoundedAttribute b, string written)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return d >= b.Min && d <= b.Max ? null : $": {written} is outside {b.Min.ToString(inv)} to {b.Max.ToString(inv)}";
     }
 
     public void Set(object target, object? value)

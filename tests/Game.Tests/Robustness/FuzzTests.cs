@@ -13,8 +13,9 @@ namespace Plantas.Tests.Robustness;
 /// Every case must end in a clean run or in an error that names its file and line; never in an
 /// unhandled exception, and never with the player's progress lost.
 /// <para>
-/// The run's seed is new each time and printed with any failure; replay with
-/// <c>PLANTAS_FUZZ_SEED=N</c> (and <c>PLANTAS_FUZZ_CASE=I</c> for one case) set when running the tests.
+/// The run's seed is fixed unless <c>PLANTAS_FUZZ_SEED</c> gives one (<c>random</c> draws a new one
+/// each run) and is printed with any failure; replay with <c>PLANTAS_FUZZ_SEED=N</c> (and
+/// <c>PLANTAS_FUZZ_CASE=I</c> for one case) set when running the tests.
 /// </para>
 /// </summary>
 public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content content) : IClassFixture<FuzzTests.Content>
@@ -41,7 +42,10 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
         public void Dispose() => Directory.Delete(Root, recursive: true);
     }
 
-    static readonly int s_seed = int.TryParse(Environment.GetEnvironmentVariable("PLANTAS_FUZZ_SEED"), out var s) ? s : Random.Shared.Next(1, 1_000_000);
+    // A fixed seed by default, so ./test gives the same verdict on every machine; "random" explores.
+    static readonly int s_seed = Environment.GetEnvironmentVariable("PLANTAS_FUZZ_SEED") is { } given
+        ? (int.TryParse(given, out var s) ? s : Random.Shared.Next(1, 1_000_000))
+        : 20261223;
     static readonly int? s_only = int.TryParse(Environment.GetEnvironmentVariable("PLANTAS_FUZZ_CASE"), out var c) ? c : null;
 
     /// <summary>A located message: a file, a line, then what is wrong.</summary>
@@ -116,7 +120,7 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
         if (scene != null) args.AddRange(["--scene", scene]);
         if (script != null) args.AddRange(["--script", script]);
         var errors = new StringWriter();
-        int code = Runner.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors);
+        int code = Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors);
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         File.Delete(data + "-trace.jsonl");
         return (code, errors.ToString());
@@ -187,7 +191,7 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
             var path = Path.Combine(data, "settings.json");
             File.WriteAllBytes(path, bytes);
             var errors = new StringWriter();
-            int code = Runner.Run(RunOptions.Parse(["--headless", "--content", Setup.FindContent(null), "--data-dir", data, "--frames", "20"]),
+            int code = Launcher.Run(RunOptions.Parse(["--headless", "--content", Setup.FindContent(null), "--data-dir", data, "--frames", "20"]),
                 Setup.Configure, null, TextWriter.Null, errors);
             var what = m.What;
             if (code != 0) notes.Add($"{what}: the game ended with code {code}: {First(errors.ToString())}");

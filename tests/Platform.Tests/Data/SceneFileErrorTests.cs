@@ -57,6 +57,8 @@ public class SceneFileErrorTests
         { Scene("", "{ \"name\": \"X\", \"grid\": { \"spacing\": [1, 1e39], \"child\": {} } }"), "scenes/Bad.json:6: X: grid \"spacing\" needs a number from -1000 to 1000, not 1e39" },
         { Scene("", "{ \"name\": \"X\", \"scale\": 1000, \"children\": [{ \"name\": \"Y\", \"scale\": 1000, \"children\": [{ \"name\": \"Z\", \"position\": [0, 0, 2] }] }] }"),
             "scenes/Bad.json:6: X/Y/Z: placed too far out: with its parents' scales its world position or scale could reach 2e6 (at most 1,000,000)" },
+        { Scene("", "{ \"name\": \"X\", \"components\": [{ \"type\": \"BoxCollider\", \"Size\": [1, 1e23, 1] }] }"), "scenes/Bad.json:6: X: BoxCollider.Size: 1E+23 is outside 0 to 100000" },
+        { Scene("", "{ \"name\": \"X\", \"components\": [{ \"type\": \"SphereCollider\", \"Center\": [0, 0, -2e5] }] }"), "scenes/Bad.json:6: X: SphereCollider.Center: -200000 is outside -100000 to 100000" },
         { Scene("", "{ \"name\": \"X\", \"components\": [{ \"type\": \"Lmap\" }] }"), "scenes/Bad.json:6: X: unknown component type \"Lmap\" (did you mean \"Lamp\"?)" },
         { Scene("", "{ \"name\": \"X\", \"components\": [{ \"type\": \"Dup\" }] }"), "scenes/Bad.json:6: X: component type \"Dup\" is ambiguous: write one of Plantas.Platform.Tests.Data.Garden.Dup, Plantas.Platform.Tests.Data.Shed.Dup" },
         { Scene("", "{ \"name\": \"X\", \"postion\": [0, 0, 0] }"), "scenes/Bad.json:6: X: unknown key \"postion\" (did you mean \"position\"?)" },
