@@ -14,7 +14,7 @@ public class TroopScriptTests
         var script = Path.Combine(_dir, "s.txt");
         File.WriteAllLines(script, lines);
         var errors = new StringWriter();
-        int code = Runner.Run(RunOptions.Parse(["--headless", "--scene", "Scene1", "--frames", "700", "--script", script, "--data-dir", Path.Combine(_dir, "data")]),
+        int code = Launcher.Run(RunOptions.Parse(["--headless", "--scene", "Scene1", "--frames", "700", "--script", script, "--data-dir", Path.Combine(_dir, "data")]),
             Setup.Configure, null, TextWriter.Null, errors);
         return (code, errors.ToString());
     }
