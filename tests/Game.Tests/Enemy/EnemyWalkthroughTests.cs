@@ -3,7 +3,7 @@ using Plantas.Tests.Farm;
 
 namespace Plantas.Tests.Enemy;
 
-/// <summary>The first enemy troop, in level 4, played through the real program with a script.</summary>
+/// <summary>The enemy troops of levels 4 and 6, played through the real program with scripts.</summary>
 public class EnemyWalkthroughTests
 {
     static List<JsonElement> Events(string trace) =>
@@ -64,5 +64,32 @@ public class EnemyWalkthroughTests
         Assert.True(Object(dump, "Canvas/GameOver").GetProperty("active").GetBoolean());
         Assert.Equal(3, Count(Fields(dump, "EnemyTroop", "EnemyTroop")));
         Assert.Equal(text, WalkthroughTests.Play("Scene4", "Scene4GameOver", 1000, "b.jsonl", (990, end)));
+    }
+
+    [Fact]
+    public void Level_6_is_won_with_the_gate_and_the_big_troop_wins_without_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-walk-six-").FullName;
+        string shop = Path.Combine(dir, "shop.json"), end = Path.Combine(dir, "end.json");
+        // Just before the shop (the small troop beaten), and past the finish.
+        var text = WalkthroughTests.Play("Scene6", "a.jsonl", (780, shop), (1650, end));
+        var atShop = JsonDocument.Parse(File.ReadAllText(shop)).RootElement;
+        var atEnd = JsonDocument.Parse(File.ReadAllText(end)).RootElement;
+        int troop = Count(Fields(atShop, "Player", "FollowFormation"));
+        Assert.False(Object(atShop, "SmallTroop").GetProperty("active").GetBoolean());
+        Assert.InRange(troop, 12, 17); // one harvest and the small troop: fewer than the big troop
+        Assert.False(Object(atEnd, "BigTroop").GetProperty("active").GetBoolean());
+        Assert.False(Fields(atEnd, "MultiplyGateForSale/ForSale/Zone/Trigger", "UnlockTrigger").GetProperty("m_IsLocked").GetBoolean());
+        var finish = Assert.Single(Events(text), e => Kind(e) == "analytics" && e.GetProperty("event").GetString() == "level_finish");
+        Assert.True(finish.GetProperty("win").GetBoolean());
+        Assert.Equal(20, finish.GetProperty("score").GetInt32());
+
+        // The same play without the shop and the gate loses the big fight and the level.
+        var lost = WalkthroughTests.Play("Scene6", "Scene6NoGate", 1600, "b.jsonl", (1590, end));
+        var report = Assert.Single(Events(lost), e => Kind(e) == "analytics" && e.GetProperty("event").GetString() == "level_finish");
+        Assert.False(report.GetProperty("win").GetBoolean());
+        var over = JsonDocument.Parse(File.ReadAllText(end)).RootElement;
+        Assert.True(Object(over, "Canvas/GameOver").GetProperty("active").GetBoolean());
+        Assert.Equal(18 + troop, Count(Fields(over, "BigTroop", "EnemyTroop")));
     }
 }
