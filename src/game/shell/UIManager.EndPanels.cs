@@ -8,8 +8,9 @@ namespace Plantas.Shell;
 public sealed partial class UIManager
 {
     /// <summary>
-    /// Ends the level: a win shows the win panel with the troop size and the best one so far and
-    /// reports the finish with the troop size as score; a loss shows the loss panel. Only the first
+    /// Ends the level: a win shows the win panel with the troop size and the best one so far (or the
+    /// player's own tally, <see cref="IWinTally"/>, without a best) and reports the finish with the
+    /// troop size as score; a loss shows the loss panel. Only the first
     /// end of a level counts: every Planta crossing the finish line after the player would otherwise
     /// report the win again.
     /// </summary>
@@ -20,6 +21,9 @@ public sealed partial class UIManager
         Sounds.Play(_IsWin ? Sound.Win : Sound.GameOver);
         if (_IsWin)
         {
+            var tally = Find.OnPlayer(ref c_WinTally);
+            // The best row is the troop's: a level that counts something else leaves it out.
+            c_EndLevelHighScoreRow?.SetActive(tally == null);
             ShowPanel(c_EndLevelWin);
             HidePanel(c_EndLevelLose);
             int troop = TroopSize();
@@ -31,7 +35,12 @@ public sealed partial class UIManager
                 save.SaveHighScore(troop);
                 if (c_EndLevelHighScoreUI != null) c_EndLevelHighScoreUI.Text = FormatScore(save.GetHighScore());
             }
-            if (c_EndLevelScoreUI != null) c_EndLevelScoreUI.Text = FormatScore(troop);
+            if (c_EndLevelScoreUI != null) c_EndLevelScoreUI.Text = FormatScore(tally?.TallyCount ?? troop);
+            if (c_EndLevelScoreCaption != null)
+            {
+                m_TroopCaption ??= c_EndLevelScoreCaption.Text;
+                c_EndLevelScoreCaption.Text = tally?.TallyCaption ?? m_TroopCaption;
+            }
         }
         else
         {

@@ -27,8 +27,12 @@ public sealed partial class UIManager : Component
     public Color c_ScoreRed = Color.Hex("#E3342F");
     /// <summary>Win panel: the troop size the level was won with.</summary>
     public TextLabel? c_EndLevelScoreUI;
+    /// <summary>Win panel: the caption beside <see cref="c_EndLevelScoreUI"/> ("Troop", or the player's tally's own).</summary>
+    public TextLabel? c_EndLevelScoreCaption;
     /// <summary>Win panel: the best troop size so far.</summary>
     public TextLabel? c_EndLevelHighScoreUI;
+    /// <summary>Win panel: the row of the best troop size, left out when the player counts no troop.</summary>
+    public SceneObject? c_EndLevelHighScoreRow;
     public Slider? c_Slider;
 
     internal Save? c_Save;
@@ -36,6 +40,9 @@ public sealed partial class UIManager : Component
     internal Utility? c_Utility;
     /// <summary>The player's troop, on the object tagged "Player".</summary>
     internal ITroopSize? c_FollowFormation;
+    /// <summary>What the player counts instead of a troop, if anything, on the object tagged "Player".</summary>
+    internal IWinTally? c_WinTally;
+    string? m_TroopCaption;
     internal TaskHandle? m_LoadingCo;
     internal TaskHandle? m_FlashCo;
     internal PauseMenu? m_PauseMenu;
