@@ -40,7 +40,6 @@ public abstract class RainbowCycle : Component
     private protected abstract string ColorProperty { get; }
 
     /// <summary>Switches the cycling on or off.</summary>
-    [Uncalled]
     public bool IsRainbow { get => m_IsRainbow; set => m_IsRainbow = value; }
 
     /// <summary>Cycles <paramref name="_Material"/> from now on instead of the renderer's.</summary>
