@@ -113,7 +113,7 @@ public sealed partial class EmotionBubble : Component
         SetEmotion(EmotionState.normal);
     }
 
-    void SetEmotion(EmotionState _emotion)
+    internal void SetEmotion(EmotionState _emotion)
     {
         TurnOffEmotionUI();
         if (_emotion == EmotionState.help)
