@@ -62,6 +62,8 @@ public sealed class CrowdFollower : Component
     /// <summary>Rain from <paramref name="_Rain"/> reached the person.</summary>
     internal void Rained(RainVolume _Rain)
     {
+        // Rain can fall before this person's first frame.
+        c_Bubble ??= GetComponent<EmotionBubble>();
         if (c_Bubble == null || !c_Bubble.Soak()) return;
         var cloud = _Rain.c_Cloud;
         cloud?.InitCloudEmotion(CloudFace.soak);
