@@ -54,7 +54,7 @@ public class CrowdBench
         // The first 20 join the crowd; the rest stand about with their first emotion showing.
         for (int i = 0; i < 20; i++) SceneObject.Find("People/Person" + i)!.GetComponent<CrowdFollower>()!.Rained(rain);
         for (int i = 0; i < 900; i++) Frame();
-        if (leader.TallyCount != 20) throw new InvalidOperationException($"{leader.TallyCount} followers instead of 20");
+        if (leader.FollowerCount != 20) throw new InvalidOperationException($"{leader.FollowerCount} followers instead of 20");
         var standing = SceneObject.Find("People/Person30")!.FindChild("Emotion/Bubble")!;
         if (!standing.ActiveSelf) throw new InvalidOperationException("a standing person shows no bubble");
     }

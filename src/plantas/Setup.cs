@@ -34,7 +34,8 @@ public static class Setup
         LightProbe.Register(engine);
         var content = FindContent(options.ContentDir);
         engine.Assets.ContentRoot = content;
-        engine.Materials.Load(Path.Combine(content, "materials"));
+        // A material with a fault is refused, as a scene is: the game goes on, and a scene that names it is refused.
+        foreach (var fault in engine.Materials.Load(Path.Combine(content, "materials"))) engine.Log.Error(fault);
         var project = ProjectSettings.Load(content);
         project.ApplyLayers(engine.Layers);
         new SceneLoader(content, ComponentAssemblies, engine.Layers, engine.Assets).RegisterScenes(engine.Scenes, project.BuildOrder);
@@ -59,7 +60,7 @@ public static class Setup
     /// The desktop window (unless --headless), with sound: where the player left it, else 540 × 960
     /// portrait; the --screen size wins over the remembered one.
     /// </summary>
-    public static Func<Engine, Runner.IWindow>? OpenWindow(RunOptions options)
+    public static Func<Engine, Launcher.IWindow>? OpenWindow(RunOptions options)
     {
         if (options.Headless) return null;
         int w = options.ScreenGiven ? options.ScreenWidth : RaylibWindow.DefaultWidth;
@@ -76,13 +77,9 @@ public static class Setup
         var content = FindContent(dir);
         var assets = new Assets();
         var materials = new MaterialLibrary();
-        try { materials.Load(Path.Combine(content, "materials")); }
-        catch (Exception e) when (e is FormatException or IOException or InvalidDataException or ArgumentException)
-        {
-            output.WriteLine($"materials: {e.Message}");
-            return 1;
-        }
+        var faults = materials.Load(Path.Combine(content, "materials"));
+        foreach (var fault in faults) output.WriteLine(fault);
         materials.RegisterResolvers(assets);
-        return ContentValidator.Validate(content, ComponentAssemblies, assets, output);
+        return ContentValidator.Validate(content, ComponentAssemblies, assets, output, faults.Count);
     }
 }

@@ -12,9 +12,9 @@ namespace Plantas.Crowd;
 /// bunch. A leash point trails the cloud on the ground, further back the bigger the crowd, and each
 /// follower has a place around it (a sunflower spiral, so places never pile up), kept inside the
 /// streets. The HUD shows followers out of the level's people; the win panel shows the followers
-/// (<see cref="IWinTally"/>). Sits on the player's object, tagged "Player".
+/// (<see cref="ILevelResult"/>). Sits on the player's object, tagged "Player".
 /// </summary>
-public sealed class CrowdLeader : Component, IWinTally
+public sealed class CrowdLeader : Component, ILevelResult
 {
     public const string JoinLine = "New follower ";
 
@@ -41,8 +41,11 @@ public sealed class CrowdLeader : Component, IWinTally
     [NotCloned] internal Vector3 m_Anchor;
     [NotCloned] bool m_Placed;
 
-    public string TallyCaption => c_WinCaption;
-    public int TallyCount => m_Followers.Count;
+    /// <summary>How many people follow the cloud now.</summary>
+    public int FollowerCount => m_Followers.Count;
+
+    public string ResultCaption => c_WinCaption;
+    public string ResultText => FollowerCount.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnStart()
     {

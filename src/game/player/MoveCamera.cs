@@ -3,6 +3,7 @@ using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 using Plantas.Platform.Rendering;
 using Plantas.Platform.Tasks;
+using Plantas.Shell;
 
 namespace Plantas.Player;
 
@@ -18,8 +19,15 @@ public sealed class MoveCamera : Component
     const float c_ZoomFieldOfView = 60;
     const float c_ZoomRate = 3;
 
+    /// <summary>Kept for levels that name the HUD; no operation reads it.</summary>
+    public UIManager? canvas;
+
     /// <summary>The camera the zoom narrows: the one on this object.</summary>
     internal Camera? cam;
+
+    /// <summary>The straw shooter's controller in levels that have one; no operation reads it. A plain
+    /// component because the shooter sits above the player in the game's layers.</summary>
+    public Component? c_Controller;
 
     /// <summary>Set by <see cref="InitEndOfLevelCam"/>: the camera has been let go for the end of the level.</summary>
     [NotCloned] public bool moveToEndOfLevel;
@@ -27,11 +35,20 @@ public sealed class MoveCamera : Component
     /// <summary>Authored; no operation reads it.</summary>
     public Vector3 c_Position;
 
-    // The end-of-level record, kept by every InitEndOfLevelCam for a move toward the end marker.
+    // A follow in code toward (target.x + offset.x, c_StartY, target.z + offset.z) at c_SmoothSpeed is
+    // declared but not run: levels follow through the scene hierarchy or the touch controller.
+    public Transform? c_ControllerTransform;
+    [Fixed] public float c_SmoothSpeed = 5;
+    [Fixed] public float c_StartY;
+
+    // The end-of-level record, kept by every InitEndOfLevelCam for a move toward the end marker at
+    // `speed` units per second; the camera stays put instead, so nothing plays the move.
     [NotCloned] internal Transform? startMarker;
     [NotCloned] internal Transform? endMarker;
+    [Fixed] public float speed = 1;
     [NotCloned] internal float startTime;
     [NotCloned] internal float journeyLength;
+    public Vector3 offset;
 
     protected override void OnCreate() => cam = GetComponent<Camera>();
 

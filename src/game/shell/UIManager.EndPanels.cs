@@ -9,7 +9,7 @@ public sealed partial class UIManager
 {
     /// <summary>
     /// Ends the level: a win shows the win panel with the troop size and the best one so far (or the
-    /// player's own tally, <see cref="IWinTally"/>, without a best) and reports the finish with the
+    /// level's own result, such as the status a runner reached) and reports the finish with the
     /// troop size as score; a loss shows the loss panel. Only the first
     /// end of a level counts: every Planta crossing the finish line after the player would otherwise
     /// report the win again.
@@ -21,9 +21,7 @@ public sealed partial class UIManager
         Sounds.Play(_IsWin ? Sound.Win : Sound.GameOver);
         if (_IsWin)
         {
-            var tally = Find.OnPlayer(ref c_WinTally);
-            // The best row is the troop's: a level that counts something else leaves it out.
-            c_EndLevelHighScoreRow?.SetActive(tally == null);
+            ShowLevelResult();
             ShowPanel(c_EndLevelWin);
             HidePanel(c_EndLevelLose);
             int troop = TroopSize();
@@ -35,12 +33,7 @@ public sealed partial class UIManager
                 save.SaveHighScore(troop);
                 if (c_EndLevelHighScoreUI != null) c_EndLevelHighScoreUI.Text = FormatScore(save.GetHighScore());
             }
-            if (c_EndLevelScoreUI != null) c_EndLevelScoreUI.Text = FormatScore(tally?.TallyCount ?? troop);
-            if (c_EndLevelScoreCaption != null)
-            {
-                m_TroopCaption ??= c_EndLevelScoreCaption.Text;
-                c_EndLevelScoreCaption.Text = tally?.TallyCaption ?? m_TroopCaption;
-            }
+            if (c_EndLevelScoreUI != null) c_EndLevelScoreUI.Text = FormatScore(troop);
         }
         else
         {
@@ -74,6 +67,18 @@ public sealed partial class UIManager
     {
         ShowPanel(c_EndLevelWin);
         HidePanel(c_EndLevelLose);
+    }
+
+    /// <summary>The win panel shows the level's own result in place of the troop rows, or the troop rows when it has none.</summary>
+    void ShowLevelResult()
+    {
+        var result = Find.OnPlayer(ref c_LevelResult);
+        bool own = result != null;
+        foreach (var row in c_EndLevelTroopRows) row?.SetActive(!own);
+        c_EndLevelResult?.SetActive(own);
+        if (result == null) return;
+        if (c_EndLevelResultCaption != null) c_EndLevelResultCaption.Text = result.ResultCaption;
+        if (c_EndLevelResultUI != null) c_EndLevelResultUI.Text = result.ResultText;
     }
 
     int TroopSize() => Find.OnPlayer(ref c_FollowFormation)?.GetFollowCount() ?? 0;

@@ -27,12 +27,14 @@ public sealed partial class UIManager : Component
     public Color c_ScoreRed = Color.Hex("#E3342F");
     /// <summary>Win panel: the troop size the level was won with.</summary>
     public TextLabel? c_EndLevelScoreUI;
-    /// <summary>Win panel: the caption beside <see cref="c_EndLevelScoreUI"/> ("Troop", or the player's tally's own).</summary>
-    public TextLabel? c_EndLevelScoreCaption;
     /// <summary>Win panel: the best troop size so far.</summary>
     public TextLabel? c_EndLevelHighScoreUI;
-    /// <summary>Win panel: the row of the best troop size, left out when the player counts no troop.</summary>
-    public SceneObject? c_EndLevelHighScoreRow;
+    /// <summary>Win panel: the rows of the troop and the best troop, hidden when the level shows a result of its own.</summary>
+    public SceneObject[] c_EndLevelTroopRows = [];
+    /// <summary>Win panel: the row of a level's own result (<see cref="ILevelResult"/>), shown in place of the troop rows.</summary>
+    public SceneObject? c_EndLevelResult;
+    public TextLabel? c_EndLevelResultCaption;
+    public TextLabel? c_EndLevelResultUI;
     public Slider? c_Slider;
 
     internal Save? c_Save;
@@ -40,9 +42,8 @@ public sealed partial class UIManager : Component
     internal Utility? c_Utility;
     /// <summary>The player's troop, on the object tagged "Player".</summary>
     internal ITroopSize? c_FollowFormation;
-    /// <summary>What the player counts instead of a troop, if anything, on the object tagged "Player".</summary>
-    internal IWinTally? c_WinTally;
-    string? m_TroopCaption;
+    /// <summary>The level's own result, on the object tagged "Player"; none on farm levels.</summary>
+    internal ILevelResult? c_LevelResult;
     internal TaskHandle? m_LoadingCo;
     internal TaskHandle? m_FlashCo;
     internal PauseMenu? m_PauseMenu;

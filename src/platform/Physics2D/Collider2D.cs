@@ -24,6 +24,7 @@ public abstract class Collider2D : PhysicsCollider
     internal RigidBody2D? Body => (RigidBody2D?)BodyComponent;
 
     /// <summary>Centre of the shape in the object's local x–y.</summary>
+    [Bounded(-MaxFileSize, MaxFileSize)]
     public Vector2 Offset
     {
         get => _offset;

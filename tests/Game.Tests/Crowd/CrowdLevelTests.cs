@@ -25,7 +25,7 @@ public class CrowdLevelTests
             "--data-dir", Path.Combine(dir.FullName, "data"), "--script", ScriptPath, "--trace", trace,
         };
         var errors = new StringWriter();
-        Assert.True(Runner.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
+        Assert.True(Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
         return File.ReadAllText(trace);
     }
 
@@ -64,16 +64,17 @@ public class CrowdLevelTests
             g.Step(60); // the join's spin keeps the rain off for 0.7 s
 
         }
-        Assert.Equal(2, cloud.GetComponent<CrowdLeader>()!.TallyCount);
+        Assert.Equal(2, cloud.GetComponent<CrowdLeader>()!.FollowerCount);
         Assert.Equal("2 / 16", g.Engine.World.Objects.First(o => o.Name == "Count" && o.Parent?.Name == "CrowdHud").FindChild("Text")!.GetComponent<Plantas.Platform.UI.TextLabel>()!.Text);
 
         var finish = SceneObject.Find("Finish")!.Transform.Position;
         cloud.Transform.Position = new System.Numerics.Vector3(0, 6.5f, finish.Z + 0.2f);
         g.Step(3);
         Assert.True(g.UI.c_EndLevelWin!.ActiveSelf);
-        Assert.Equal("Followers", g.UI.c_EndLevelScoreCaption!.Text);
-        Assert.Equal("2", g.UI.c_EndLevelScoreUI!.Text);
-        Assert.False(g.UI.c_EndLevelHighScoreRow!.ActiveSelf);
+        Assert.True(g.UI.c_EndLevelResult!.ActiveSelf);
+        Assert.Equal("Followers", g.UI.c_EndLevelResultCaption!.Text);
+        Assert.Equal("2", g.UI.c_EndLevelResultUI!.Text);
+        Assert.All(g.UI.c_EndLevelTroopRows, row => Assert.False(row.ActiveSelf));
 
         g.Step(90);
         g.ClickOn("Win/NextButton");
@@ -84,7 +85,7 @@ public class CrowdLevelTests
         player.Transform.Position = SceneObject.Find("Level/Finish")?.Transform.Position ?? SceneObject.Find("Finish")!.Transform.Position;
         g.Step(3);
         Assert.True(g.UI.c_EndLevelWin!.ActiveSelf);
-        Assert.Equal("Troop", g.UI.c_EndLevelScoreCaption!.Text);
-        Assert.True(g.UI.c_EndLevelHighScoreRow!.ActiveSelf);
+        Assert.False(g.UI.c_EndLevelResult!.ActiveSelf);
+        Assert.All(g.UI.c_EndLevelTroopRows, row => Assert.True(row.ActiveSelf));
     }
 }

@@ -37,7 +37,7 @@ public class CrowdPlayTests
         Assert.NotNull(c.Spin.m_RotationCo);
         Assert.False(c.Raining);
         Assert.Contains(h.LogLines(), l => l == CrowdLeader.JoinLine + "Person");
-        Assert.Equal(1, c.Leader.TallyCount);
+        Assert.Equal(1, c.Leader.FollowerCount);
 
         // The reaction: the soak's delight, then within half a second a cheer.
         h.StepSeconds(0.8f);

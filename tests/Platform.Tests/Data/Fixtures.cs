@@ -18,7 +18,7 @@ public class Pool
 {
     public string tag = "";
     public SceneObject? template;
-    public int size;
+    [Bounded(0, 1000)] public int size;
 }
 
 /// <summary>A field of every kind the files can set.</summary>
@@ -26,7 +26,7 @@ public class Crop : Component
 {
     public bool c_Flag;
     public int c_Count;
-    public float c_Speed;
+    [Bounded(0, 50)] public float c_Speed;
     public string c_Label = "";
     public Growth m_Growth;
     public Vector2 c_Size;
@@ -57,9 +57,20 @@ public class Pad : Component
     public Signal<float> Amount { get; } = new();
 }
 
-/// <summary>Operations that bindings call; records every call.</summary>
-public class Lamp : Component
+/// <summary>What a lower layer reads of a higher one's component, through an interface it declares.</summary>
+public interface ISwitch { bool IsOn { get; } }
+
+/// <summary>Holds a component by an interface it implements.</summary>
+public class Panel : Component
 {
+    public ISwitch? c_Switch;
+}
+
+/// <summary>Operations that bindings call; records every call.</summary>
+public class Lamp : Component, ISwitch
+{
+    public bool IsOn => Level > 0;
+
     public List<string> Calls = new();
     public int Level;
 
