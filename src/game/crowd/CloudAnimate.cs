@@ -16,6 +16,8 @@ public sealed class CloudAnimate : Component
 
     /// <summary>The running spin; empty (or ended) when none runs.</summary>
     [NotCloned] internal TaskHandle? m_RotationCo;
+    [NotCloned] Vector3 m_SpinStart;
+    [NotCloned] CloudEmotion? m_SpinRain;
 
     /// <summary>Spins the cloud unless it is spinning; <paramref name="_cloudEmotion"/> stops its rain meanwhile.</summary>
     public void RotateCloud(CloudEmotion _cloudEmotion)
@@ -25,10 +27,23 @@ public sealed class CloudAnimate : Component
         m_RotationCo = StartTask(Spin(SpinTime, _cloudEmotion));
     }
 
+    // A spin cut off by the cloud's deactivation puts the cloud back in its pose with its rain on,
+    // so it does not come back tilted and dry.
+    protected override void OnDisable()
+    {
+        if (m_SpinRain == null) return;
+        Transform.EulerAngles = m_SpinStart;
+        m_SpinRain.SetRainActive(true);
+        m_SpinRain = null;
+        m_RotationCo = null;
+    }
+
     IEnumerator<Wait> Spin(float _Duration, CloudEmotion _cloudEmotion)
     {
         _cloudEmotion.SetRainActive(false);
         var start = Transform.EulerAngles;
+        m_SpinStart = start;
+        m_SpinRain = _cloudEmotion;
         float elapsed = 0;
         while (elapsed < _Duration)
         {
@@ -41,6 +56,7 @@ public sealed class CloudAnimate : Component
         }
         Transform.EulerAngles = start;
         _cloudEmotion.SetRainActive(true);
+        m_SpinRain = null;
         m_RotationCo = null;
     }
 }

@@ -110,4 +110,23 @@ public class CloudTests
         Assert.True(Quaternion.Dot(start, cloud.Rotation) > 0.99999f);
         Assert.True(c.Raining);
     }
+
+    [Fact]
+    public void A_spin_cut_off_by_switching_the_cloud_off_leaves_it_upright_and_raining_and_it_can_spin_again()
+    {
+        var (h, c) = OneCloud();
+        using var _ = h;
+        var cloud = c.Spin.Transform;
+        cloud.EulerAngles = new Vector3(0, 20, 0);
+        c.Spin.RotateCloud(c.Emotion);
+        h.Step(15);
+        c.Spin.Object.SetActive(false);
+        c.Spin.Object.SetActive(true);
+        Assert.Equal(20, cloud.EulerAngles.Y, 2);
+        Assert.Equal(0, cloud.EulerAngles.Z, 2);
+        Assert.True(c.Raining);
+        c.Spin.RotateCloud(c.Emotion);
+        Assert.False(c.Raining);
+        Assert.True(c.Spin.m_RotationCo!.IsRunning);
+    }
 }
