@@ -13,7 +13,7 @@ namespace Plantas.Platform.RaylibBackend;
 /// <summary>
 /// Draws the scene graph through raylib: the main camera's view of every mesh renderer (opaque
 /// first, sorted by shader and material; then blob shadows, particles and transparent renderers,
-/// far to near), then the overlays. Our world is left-handed and OpenGL's eye space right-handed:
+/// far to near; liquids after the opaque meshes), then the overlays. Our world is left-handed and OpenGL's eye space right-handed:
 /// the camera's projection mirrors depth so +X stays on the right of the screen, and the mirror
 /// reverses winding, so front faces are the clockwise ones here. The frame is left open after
 /// drawing so screenshots and screen captures read it; <see cref="Present"/> shows it at the start
@@ -41,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly ShaderSet _shaders;
     readonly RaylibUiPainter _painter;
     readonly RlTexture _dot;
+    readonly MetaballPass _liquids = new();
     DrawItem[] _opaque = new DrawItem[256];
     DrawItem[] _transparent = new DrawItem[64];
     int _opaqueCount, _transparentCount;
@@ -112,6 +113,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float li = light?.Intensity ?? Light.DefaultIntensity;
         _shaders.SetFrame(eye, lightDir, new Vector3(lc.R, lc.G, lc.B) * li, env);
 
+        // Liquids sum their drops into their own targets before the 3D pass starts.
+        _liquids.RenderFields(lists.Metaballs, view * proj, Vector3.Transform(Vector3.UnitX, camRot), w, h);
+
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -121,6 +125,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _opaque.AsSpan(0, _opaqueCount).Sort(s_byKey);
         _transparent.AsSpan(0, _transparentCount).Sort(s_farToNear);
         DrawItems(_opaque, _opaqueCount);
+        _liquids.Composite();
 
         Rlgl.DisableDepthMask();
         DrawShadows(lists);
@@ -313,6 +318,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _meshes.Dispose();
         _shaders.Dispose();
         _painter.Dispose();
+        _liquids.Dispose();
         Raylib.UnloadTexture(_dot);
     }
 }

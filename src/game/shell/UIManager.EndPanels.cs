@@ -8,7 +8,8 @@ namespace Plantas.Shell;
 public sealed partial class UIManager
 {
     /// <summary>
-    /// Ends the level: a win shows the win panel with the troop size and the best one so far and
+    /// Ends the level: a win shows the win panel with the troop size and the best one so far (or the
+    /// level's own score, <see cref="SetLevelScore"/>) and
     /// reports the finish with the troop size as score; a loss shows the loss panel. Only the first
     /// end of a level counts: every Planta crossing the finish line after the player would otherwise
     /// report the win again.
@@ -20,6 +21,7 @@ public sealed partial class UIManager
         Sounds.Play(_IsWin ? Sound.Win : Sound.GameOver);
         if (_IsWin)
         {
+            ShowLevelScoreLine();
             ShowPanel(c_EndLevelWin);
             HidePanel(c_EndLevelLose);
             int troop = TroopSize();
@@ -31,7 +33,7 @@ public sealed partial class UIManager
                 save.SaveHighScore(troop);
                 if (c_EndLevelHighScoreUI != null) c_EndLevelHighScoreUI.Text = FormatScore(save.GetHighScore());
             }
-            if (c_EndLevelScoreUI != null) c_EndLevelScoreUI.Text = FormatScore(troop);
+            if (c_EndLevelScoreUI != null) c_EndLevelScoreUI.Text = FormatScore(m_LevelScore?.LevelScore ?? troop);
         }
         else
         {
@@ -65,6 +67,22 @@ public sealed partial class UIManager
     {
         ShowPanel(c_EndLevelWin);
         HidePanel(c_EndLevelLose);
+    }
+
+    /// <summary>
+    /// Lets a level show its own score on the win panel instead of the troop (until the next level
+    /// start); the best-troop line hides while it does.
+    /// </summary>
+    public void SetLevelScore(ILevelScore? _Score) => m_LevelScore = _Score;
+
+    void ShowLevelScoreLine()
+    {
+        if (c_EndLevelScoreCaption != null)
+        {
+            m_TroopCaption ??= c_EndLevelScoreCaption.Text;
+            c_EndLevelScoreCaption.Text = m_LevelScore?.ScoreCaption ?? m_TroopCaption;
+        }
+        c_EndLevelHighScoreUI?.Object.Parent?.SetActive(m_LevelScore == null);
     }
 
     int TroopSize() => Find.OnPlayer(ref c_FollowFormation)?.GetFollowCount() ?? 0;

@@ -29,6 +29,8 @@ public sealed partial class UIManager : Component
     public TextLabel? c_EndLevelScoreUI;
     /// <summary>Win panel: the best troop size so far.</summary>
     public TextLabel? c_EndLevelHighScoreUI;
+    /// <summary>Win panel: the caption of the score line ("Troop", or the level's own, <see cref="SetLevelScore"/>).</summary>
+    public TextLabel? c_EndLevelScoreCaption;
     public Slider? c_Slider;
 
     internal Save? c_Save;
@@ -39,6 +41,8 @@ public sealed partial class UIManager : Component
     internal TaskHandle? m_LoadingCo;
     internal TaskHandle? m_FlashCo;
     internal PauseMenu? m_PauseMenu;
+    internal ILevelScore? m_LevelScore;
+    string? m_TroopCaption;
 
     int m_Place;
     int m_Score;
@@ -70,6 +74,7 @@ public sealed partial class UIManager : Component
         levelNotStarted = true;
         s_IsLevelOver = false;
         m_IsGameOver = false;
+        m_LevelScore = null;
 
         c_GameOver?.SetActive(false);
         c_EndLevelWin?.SetActive(false);
