@@ -59,6 +59,7 @@ public sealed class Controller : Component
     /// <summary>The point a fired basket's load is pushed toward: the cup's mouth.</summary>
     public Transform? c_ReleaseTarget;
 
+    readonly List<CupContents> m_Loads = new();
     bool m_WasPlaying;
     int m_LastTouchCount;
 
@@ -155,8 +156,8 @@ public sealed class Controller : Component
     /// <summary>
     /// One shot at the basket behind <paramref name="_Hit"/>: the straw's firing motion, its launch
     /// effect and a flicker of feedback, the basket's load tossed toward the cup and the basket slid
-    /// away, one shot spent and shown, the cool-down started. A fired basket leaves the aiming layers,
-    /// so it cannot take a second shot while it slides out.
+    /// away, one shot spent and shown, the cool-down started. A basket stays a target until it has slid
+    /// out of reach: a second shot at it pushes its load on again and is otherwise wasted.
     /// </summary>
     void Fire(Collider _Hit)
     {
@@ -165,13 +166,12 @@ public sealed class Controller : Component
         c_FeedbackFlicker?.PlayFeedbacks();
         Sounds.Play(Sound.StrawShot);
         var basket = _Hit.GetComponentInParent<CupContents>()?.Object ?? _Hit.Object;
-        _Hit.Object.Layer = Engine.Current!.Layers.NameToLayer("Ignore Raycast");
-        var contents = basket.GetComponent<CupContents>();
-        if (contents != null)
-        {
-            var toward = c_ReleaseTarget != null ? c_ReleaseTarget.Position - basket.Transform.Position : -Vector3.UnitY;
-            contents.ReleaseContents(toward.LengthSquared() > 1e-8f ? Vector3.Normalize(toward) : -Vector3.UnitY);
-        }
+        var toward = c_ReleaseTarget != null ? c_ReleaseTarget.Position - basket.Transform.Position : -Vector3.UnitY;
+        var direction = toward.LengthSquared() > 1e-8f ? Vector3.Normalize(toward) : -Vector3.UnitY;
+        // A basket may hold its pearls and its tea as separate loads.
+        basket.GetComponents(m_Loads);
+        foreach (var load in m_Loads) load.ReleaseContents(direction);
+        m_Loads.Clear();
         basket.GetComponent<ClearObject>()?.MoveObject();
         m_ShotCount--;
         c_ShotUI?.UpdateShots(m_ShotCount);

@@ -6,9 +6,11 @@ using Plantas.Shell;
 namespace Plantas.Shooter;
 
 /// <summary>
-/// Decides the straw shooter level. Won, once, as soon as the cup is full (the pearl remover's
-/// overflow condition holds: 4 pearls in the upper zone and 10 in the middle one). Lost when no shot
-/// is left and no pearl has moved faster than <see cref="c_SettleSpeed"/> for
+/// Decides the straw shooter level. Won, once, when the cup is full: the pearl remover's overflow
+/// condition (4 pearls in the upper zone and 10 in the middle one) has held for
+/// <see cref="c_FullTime"/>, so a bunch of pearls falling through both zones on its way down does not
+/// count as a full cup. Lost when no shot
+/// is left (or every basket has been shot, so nothing is left to aim at) and no pearl has moved faster than <see cref="c_SettleSpeed"/> for
 /// <see cref="c_SettleTime"/> seconds, so a last load still on its way can win. The win panel shows
 /// the pearls in the cup.
 /// </summary>
@@ -18,6 +20,10 @@ public sealed class ShooterLevel : Component, ILevelScore
     public DeleteBoba? c_DeleteBoba;
     /// <summary>The zone over the whole cup: its count is the win panel's number.</summary>
     public Overflow? c_InCup;
+    /// <summary>The level's baskets: once all are spent, shots left over are of no use.</summary>
+    public ClearObject[] c_Baskets = [];
+    /// <summary>Seconds the cup must stay full to win.</summary>
+    public float c_FullTime = 1f;
     /// <summary>A pearl slower than this (world units a second) has settled.</summary>
     public float c_SettleSpeed = 0.25f;
     /// <summary>Seconds everything must stay settled, with no shot left, for the level to be lost.</summary>
@@ -25,6 +31,7 @@ public sealed class ShooterLevel : Component, ILevelScore
 
     internal UIManager? c_UIManager;
     internal float m_StillTime;
+    internal float m_FullFor;
     internal bool m_Ended;
     readonly List<SceneObject> m_Pearls = new();
 
@@ -38,10 +45,12 @@ public sealed class ShooterLevel : Component, ILevelScore
         if (m_Ended || UIManager.s_IsLevelOver || UIManager.s_IsPaused) return;
         if (c_DeleteBoba != null && c_DeleteBoba.IsOverflow())
         {
-            End(true);
+            m_FullFor += Time.DeltaTime;
+            if (m_FullFor >= c_FullTime) End(true);
             return;
         }
-        if (c_Controller == null || c_Controller.ShotsLeft > 0 || AnyPearlMoving())
+        m_FullFor = 0;
+        if (c_Controller == null || (c_Controller.ShotsLeft > 0 && !AllBasketsSpent()) || AnyPearlMoving())
         {
             m_StillTime = 0;
             return;
@@ -54,6 +63,14 @@ public sealed class ShooterLevel : Component, ILevelScore
     {
         m_Ended = true;
         Find.OnShell(ref c_UIManager)?.EndLevel(_Won);
+    }
+
+    bool AllBasketsSpent()
+    {
+        if (c_Baskets.Length == 0) return false;
+        foreach (var basket in c_Baskets)
+            if (basket != null && basket.elapsedFrames == 0) return false;
+        return true;
     }
 
     bool AnyPearlMoving()
