@@ -34,7 +34,8 @@ public static class Setup
         LightProbe.Register(engine);
         var content = FindContent(options.ContentDir);
         engine.Assets.ContentRoot = content;
-        engine.Materials.Load(Path.Combine(content, "materials"));
+        // A material with a fault is refused, as a scene is: the game goes on, and a scene that names it is refused.
+        foreach (var fault in engine.Materials.Load(Path.Combine(content, "materials"))) engine.Log.Error(fault);
         var project = ProjectSettings.Load(content);
         project.ApplyLayers(engine.Layers);
         new SceneLoader(content, ComponentAssemblies, engine.Layers, engine.Assets).RegisterScenes(engine.Scenes, project.BuildOrder);
@@ -76,13 +77,9 @@ public static class Setup
         var content = FindContent(dir);
         var assets = new Assets();
         var materials = new MaterialLibrary();
-        try { materials.Load(Path.Combine(content, "materials")); }
-        catch (Exception e) when (e is FormatException or IOException or InvalidDataException or ArgumentException)
-        {
-            output.WriteLine($"materials: {e.Message}");
-            return 1;
-        }
+        var faults = materials.Load(Path.Combine(content, "materials"));
+        foreach (var fault in faults) output.WriteLine(fault);
         materials.RegisterResolvers(assets);
-        return ContentValidator.Validate(content, ComponentAssemblies, assets, output);
+        return ContentValidator.Validate(content, ComponentAssemblies, assets, output, faults.Count);
     }
 }

@@ -1,49 +1,221 @@
+using System.Buffers.Binary;
 using System.Net.Sockets;
+using System.Text;
 
 namespace Plantas.Platform.RaylibBackend;
 
-/// <summary>Whether a window can be opened: on Linux, whether the X or Wayland display answers.</summary>
+/// <summary>
+/// Whether a window can be opened: on Linux, whether the X (or Wayland) display answers and, for X,
+/// whether it offers OpenGL (the GLX extension). raylib (GLFW) crashes the process once it has failed
+/// to make its window, so the game asks first.
+/// </summary>
 /// <remarks>
-/// The X display is asked by connecting to its socket, not through Xlib: opening and closing an Xlib
-/// connection of our own just before GLFW opens its own made GLFW's fail now and then.
+/// The X server is asked over its socket in its own protocol, not through Xlib. The connection stays
+/// open until GLFW has made its own (<see cref="Dispose"/> after the window exists): an X server resets
+/// when its last client leaves, and a connection that GLFW makes during that reset fails.
 /// </remarks>
-internal static class DisplayProbe
+internal sealed class DisplayProbe : IDisposable
 {
-    public static bool CanConnect()
+    Socket? _x;
+
+    /// <summary>Null when a window can be tried; otherwise why not, as a sentence.</summary>
+    public string? Problem { get; private init; }
+
+    DisplayProbe() { }
+
+    /// <summary>Asks the display in DISPLAY (or WAYLAND_DISPLAY); keep the result until the window exists.</summary>
+    public static DisplayProbe Ask()
     {
-        if (!OperatingSystem.IsLinux()) return true;
+        if (!OperatingSystem.IsLinux()) return new DisplayProbe();
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(x)) return !string.IsNullOrEmpty(wayland);
-        // A name of another form is left to GLFW to try.
-        return XAnswers(x) != false || !string.IsNullOrEmpty(wayland);
+        if (string.IsNullOrEmpty(x))
+            return new DisplayProbe { Problem = string.IsNullOrEmpty(wayland) ? "no display was found (is DISPLAY set?)" : null };
+        var socket = Connect(x, out bool known);
+        // A name of another form is left to GLFW to try, and so is Wayland beside a silent X.
+        if (socket == null)
+            return new DisplayProbe { Problem = known && string.IsNullOrEmpty(wayland) ? $"the display {x} does not answer" : null };
+        var glx = HasGlx(socket, x, out var refused);
+        return new DisplayProbe
+        {
+            _x = socket,
+            Problem = refused != null ? $"the display {x} refuses the connection ({refused})"
+                : glx == false ? $"the display {x} has no OpenGL (its X server lacks the GLX extension)" : null,
+        };
+    }
+
+    public void Dispose()
+    {
+        _x?.Dispose();
+        _x = null;
     }
 
     /// <summary>Whether the X server of <paramref name="display"/> ("[host]:N[.S]") takes a connection; null when the name is not of that form.</summary>
     internal static bool? XAnswers(string display)
     {
+        using var s = Connect(display, out bool known);
+        return known ? s != null : null;
+    }
+
+    static bool TryParse(string display, out string host, out int number)
+    {
+        host = "";
+        number = -1;
         int colon = display.LastIndexOf(':');
-        if (colon < 0) return null;
-        var number = display[(colon + 1)..];
-        int dot = number.IndexOf('.');
-        if (dot >= 0) number = number[..dot];
-        if (!int.TryParse(number, out int n) || n < 0) return null;
-        var host = display[..colon];
+        if (colon < 0) return false;
+        var n = display[(colon + 1)..];
+        int dot = n.IndexOf('.');
+        if (dot >= 0) n = n[..dot];
+        if (!int.TryParse(n, out number) || number < 0) return false;
+        host = display[..colon];
+        return true;
+    }
+
+    /// <summary>A connected socket to the display's server, or null; <paramref name="known"/> is false for a name not of the X form.</summary>
+    static Socket? Connect(string display, out bool known)
+    {
+        known = TryParse(display, out var host, out int n);
+        if (!known) return null;
         try
         {
             if (host.Length == 0 || host == "unix")
                 // Xlib tries the abstract socket first, then the file.
-                return Reaches($"\0/tmp/.X11-unix/X{n}") || Reaches($"/tmp/.X11-unix/X{n}");
-            using var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
-            return tcp.ConnectAsync(host, 6000 + n).Wait(2000) && tcp.Connected;
+                return Reach($"\0/tmp/.X11-unix/X{n}") ?? Reach($"/tmp/.X11-unix/X{n}");
+            var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            if (tcp.ConnectAsync(host, 6000 + n).Wait(2000) && tcp.Connected) return tcp;
+            tcp.Dispose();
+            return null;
         }
-        catch (Exception e) when (e is SocketException or AggregateException) { return false; }
+        catch (Exception e) when (e is SocketException or AggregateException) { return null; }
     }
 
-    static bool Reaches(string path)
+    static Socket? Reach(string path)
     {
-        using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        try { s.Connect(new UnixDomainSocketEndPoint(path)); return true; }
-        catch (SocketException) { return false; }
+        var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            s.Connect(new UnixDomainSocketEndPoint(path));
+            return s;
+        }
+        catch (SocketException)
+        {
+            s.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Opens an X connection on <paramref name="s"/> and asks for the GLX extension: true or false as
+    /// the server says; null when it cannot be asked, with the server's reason in <paramref name="refused"/>
+    /// when it turned the connection down (Xlib would fail the same way), else GLFW is left to try.
+    /// </summary>
+    static bool? HasGlx(Socket s, string display, out string? refused)
+    {
+        refused = null;
+        try
+        {
+            s.ReceiveTimeout = 2000;
+            s.SendTimeout = 2000;
+            TryParse(display, out _, out int number);
+            var (authName, authData) = XAuthority.Cookie(number);
+            var setup = new List<byte> { (byte)'l', 0, 11, 0, 0, 0 };
+            AddU16(setup, authName.Length);
+            AddU16(setup, authData.Length);
+            setup.AddRange(new byte[2]);
+            AddPadded(setup, authName);
+            AddPadded(setup, authData);
+            s.Send(setup.ToArray());
+            var head = Receive(s, 8);
+            if (head == null) return null;
+            var rest = Receive(s, BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(6)) * 4);
+            if (rest == null) return null;
+            if (head[0] != 1)
+            {
+                // 0: failed, with a reason of head[1] bytes; 2: it wants more authentication.
+                refused = head[0] == 0 ? Encoding.ASCII.GetString(rest, 0, Math.Min(head[1], rest.Length)).Trim() : "it asks for more authentication";
+                if (refused.Length == 0) refused = "no reason given";
+                return null;
+            }
+
+            var name = Encoding.ASCII.GetBytes("GLX");
+            var query = new List<byte> { 98, 0 };
+            AddU16(query, 2 + (name.Length + 3) / 4);
+            AddU16(query, name.Length);
+            query.AddRange(new byte[2]);
+            AddPadded(query, name);
+            s.Send(query.ToArray());
+            var reply = Receive(s, 32);
+            if (reply == null || reply[0] != 1) return null;
+            return reply[8] != 0;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { return null; }
+    }
+
+    static void AddU16(List<byte> to, int value)
+    {
+        to.Add((byte)value);
+        to.Add((byte)(value >> 8));
+    }
+
+    static void AddPadded(List<byte> to, byte[] bytes)
+    {
+        to.AddRange(bytes);
+        for (int i = bytes.Length; i % 4 != 0; i++) to.Add(0);
+    }
+
+    static byte[]? Receive(Socket s, int count)
+    {
+        var buffer = new byte[count];
+        for (int got = 0; got < count;)
+        {
+            int n = s.Receive(buffer, got, count - got, SocketFlags.None);
+            if (n == 0) return null;
+            got += n;
+        }
+        return buffer;
+    }
+}
+
+/// <summary>The X credentials Xlib would send: a MIT-MAGIC-COOKIE-1 for the display from $XAUTHORITY or ~/.Xauthority.</summary>
+internal static class XAuthority
+{
+    const ushort FamilyLocal = 256, FamilyWild = 65535;
+
+    /// <summary>The cookie's name and data, or two empty arrays when there is none (servers without access control take that).</summary>
+    public static (byte[] Name, byte[] Data) Cookie(int display)
+    {
+        var path = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (string.IsNullOrEmpty(path))
+            path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".Xauthority");
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return ([], []); }
+        var host = Encoding.ASCII.GetBytes(Environment.MachineName);
+        var number = Encoding.ASCII.GetBytes(display.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        (byte[], byte[])? fallback = null;
+        for (int at = 0; at + 2 <= file.Length;)
+        {
+            ushort family = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(at));
+            at += 2;
+            if (!Field(file, ref at, out var address) || !Field(file, ref at, out var num)
+                || !Field(file, ref at, out var name) || !Field(file, ref at, out var data)) break;
+            if (Encoding.ASCII.GetString(name) != "MIT-MAGIC-COOKIE-1") continue;
+            if (num.Length > 0 && !num.AsSpan().SequenceEqual(number)) continue;
+            if (family == FamilyWild || (family == FamilyLocal && address.AsSpan().SequenceEqual(host))) return (name, data);
+            fallback ??= (name, data);
+        }
+        return fallback ?? ([], []);
+    }
+
+    static bool Field(byte[] file, ref int at, out byte[] value)
+    {
+        value = [];
+        if (at + 2 > file.Length) return false;
+        int length = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(at));
+        at += 2;
+        if (at + length > file.Length) return false;
+        value = file[at..(at + length)];
+        at += length;
+        return true;
     }
 }

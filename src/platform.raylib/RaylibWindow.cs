@@ -39,8 +39,10 @@ public sealed class RaylibWindow : Runner.IWindow
         _prefs = prefs;
         _openAudio = openAudio;
         // raylib crashes the process (at once, or when it exits) once it has failed to reach a display,
-        // so make sure there is one before handing over.
-        if (!DisplayProbe.CanConnect()) throw new InvalidOperationException(NoDisplay);
+        // so make sure there is one before handing over; the probe's connection stays open until
+        // GLFW has its own.
+        using var probe = DisplayProbe.Ask();
+        if (probe.Problem is { } why) throw new InvalidOperationException(CannotOpen(why));
         var placement = prefs?.Window;
         if (!sizeGiven && placement is { } p) (width, height) = (p.Width, p.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -48,7 +50,7 @@ public sealed class RaylibWindow : Runner.IWindow
         Raylib.InitWindow(width, height, "Plantas");
         // Without a display raylib fails here and the next call would crash the process.
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException(NoDisplay);
+            throw new InvalidOperationException(CannotOpen("no OpenGL window could be made on this display"));
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
@@ -56,7 +58,7 @@ public sealed class RaylibWindow : Runner.IWindow
         if (prefs?.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
     }
 
-    const string NoDisplay = "Could not open the game window: no display was found (is DISPLAY set?). Run with --headless to play without one.";
+    static string CannotOpen(string why) => $"Could not open the game window: {why}. Run with --headless to play without one.";
 
     public string? ContentRoot { get; }
     public RaylibRenderer? Renderer => _renderer;

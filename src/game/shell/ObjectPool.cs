@@ -54,9 +54,12 @@ public sealed class ObjectPool : Component
                 Log.Warning("Pool with tag " + record.tag + " is listed twice; the first record is used.");
                 continue;
             }
-            var queue = new Queue<SceneObject>(Math.Max(record.size, 0));
+            // Files are checked against the bound; a record made in code is held to it here.
+            int size = Math.Clamp(record.size, 0, Pool.MaxSize);
+            if (size != record.size) Log.Warning("Pool with tag " + record.tag + " asks for " + record.size + " copies; it gets " + size + ".");
+            var queue = new Queue<SceneObject>(size);
             if (record.template is { IsAlive: true } template)
-                for (int i = 0; i < record.size; i++) queue.Enqueue(MakeCopy(template));
+                for (int i = 0; i < size; i++) queue.Enqueue(MakeCopy(template));
             poolDictionary.Add(record.tag, queue);
             m_Records.Add(record.tag, record);
         }

@@ -124,8 +124,8 @@ public sealed class PauseMenu : Component
     {
         var engine = Engine.Current!;
         Log.Line("Quit");
-        try { Settings.Flush(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Progress not saved: " + e.Message); }
+        // A store that cannot write has said so already, once.
+        Settings.Flush();
         engine.Preferences.TrySave();
         engine.Quit();
     }

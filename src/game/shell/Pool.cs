@@ -8,5 +8,9 @@ public sealed class Pool
 {
     public string tag = "";
     public SceneObject? template;
-    public int size;
+    /// <summary>Most copies one record makes: they all exist at once, from every level load on.</summary>
+    public const int MaxSize = 1000;
+
+    /// <summary>Copies made at each level load, 0 to <see cref="MaxSize"/>.</summary>
+    [Bounded(0, MaxSize)] public int size;
 }

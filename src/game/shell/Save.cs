@@ -128,8 +128,9 @@ public sealed class Save : Component
     }
 
     /// <summary>
-    /// Next-level button: stores the level number plus one and loads its scene. After an earlier level
-    /// from the level select, goes back to the level reached instead, storing nothing.
+    /// Next-level button: stores the level number plus one (at most <see cref="int.MaxValue"/>) and loads
+    /// its scene. After an earlier level from the level select, goes back to the level reached instead,
+    /// storing nothing.
     /// <paramref name="place"/> is not used.
     /// </summary>
     public void InitNextLevel(float place)
@@ -140,7 +141,9 @@ public sealed class Save : Component
             LoadLevel();
             return;
         }
-        levelNum++;
+        // The last level a 32-bit number holds is played again rather than wrapping to a negative
+        // number, which the next start would read as damage and reset to level 1.
+        if (levelNum < int.MaxValue) levelNum++;
         Settings.SetInt(levelKey, levelNum);
         Settings.Flush();
         LoadLevel();

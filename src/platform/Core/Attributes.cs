@@ -7,6 +7,17 @@ namespace Plantas.Platform.Core;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class FixedAttribute : Attribute { }
 
+/// <summary>
+/// The range a number written in a file must fall in (both ends included); the loader refuses a file
+/// that goes outside it. For values whose size costs time or memory, such as how many copies to make.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class BoundedAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+}
+
 /// <summary>Runtime state that copies of an object do not inherit: a clone gets the declared default.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotClonedAttribute : Attribute { }

@@ -263,6 +263,11 @@ public sealed partial class SceneGraph
         if (!_anyRemoved) return;
         _anyRemoved = false;
         _objects.RemoveAll(s_objDestroyed);
+        if (_tagsStale)
+        {
+            _tagsStale = false;
+            foreach (var list in _byTag.Values) list.RemoveAll(s_objDestroyed);
+        }
         _update.RemoveAll(s_isDestroyed);
         _lateUpdate.RemoveAll(s_isDestroyed);
         _fixedUpdate.RemoveAll(s_isDestroyed);
@@ -332,14 +337,23 @@ public sealed partial class SceneGraph
         list.Insert(i, o);
     }
 
-    void UnindexTag(SceneObject o)
-    {
-        if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
-    }
+    /// <summary>
+    /// A destroyed object leaves its tag's list at the next <see cref="Compact"/>: removing each one
+    /// at once would cost a search of the list per object, and a scene of many objects (a big pool)
+    /// would unload in quadratic time. Lookups skip destroyed objects meanwhile.
+    /// </summary>
+    void UnindexTag(SceneObject o) => _tagsStale = true;
+
+    bool _tagsStale;
 
     internal void Retag(SceneObject o, string oldTag)
     {
-        if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        if (_byTag.TryGetValue(oldTag, out var list))
+        {
+            // Searched from the end: an object is mostly tagged just after it was made (a copy of a template).
+            int i = list.LastIndexOf(o);
+            if (i >= 0) list.RemoveAt(i);
+        }
         IndexTag(o);
     }
 

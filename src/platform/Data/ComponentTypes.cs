@@ -28,7 +28,7 @@ public sealed class ComponentTypes
     }
 
     /// <summary>The type named <paramref name="name"/>; otherwise null and why.</summary>
-    public Type? Find(string name, out string error)
+    public Type? Find(string name, out string error, bool hint = true)
     {
         error = "";
         if (_byName.TryGetValue(name, out var list))
@@ -38,7 +38,7 @@ public sealed class ComponentTypes
             return null;
         }
         if (_byFullName.TryGetValue(name, out var t)) return t;
-        error = $"unknown component type \"{name}\"{Suggest.Hint(name, _byName.Keys, "\"")}";
+        error = $"unknown component type \"{name}\"{(hint ? Suggest.Hint(name, _byName.Keys, "\"") : "")}";
         return null;
     }
 }

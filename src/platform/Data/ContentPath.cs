@@ -6,10 +6,10 @@ namespace Plantas.Platform.Data;
 /// </summary>
 public static class ContentPath
 {
-    /// <summary>folder/name + extension, or null when the name is empty, rooted or climbs out of the folder.</summary>
+    /// <summary>folder/name + extension, or null when the name is empty, rooted, climbs out of the folder or holds a character no file name can (a NUL).</summary>
     public static string? Under(string folder, string name, string extension)
     {
-        if (string.IsNullOrEmpty(name) || Path.IsPathRooted(name) || name.Contains('\\')) return null;
+        if (string.IsNullOrEmpty(name) || Path.IsPathRooted(name) || name.Contains('\\') || name.Contains('\0')) return null;
         var root = Path.GetFullPath(folder);
         var full = Path.GetFullPath(Path.Combine(root, name + extension));
         return full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;

@@ -10,20 +10,30 @@ namespace Plantas.Platform.Data;
 /// </summary>
 public static class ContentValidator
 {
-    /// <summary>0 when everything loads, 1 when anything is refused.</summary>
+    /// <summary>0 when everything loads, 1 when anything is refused. <paramref name="earlier"/> counts
+    /// faults the caller found (and listed) before, in files it checked itself (materials).</summary>
     /// <param name="assets">The assets files may name (the game's materials and meshes).</param>
-    public static int Validate(string contentRoot, IEnumerable<Assembly> assemblies, Assets assets, TextWriter output)
+    public static int Validate(string contentRoot, IEnumerable<Assembly> assemblies, Assets assets, TextWriter output, int earlier = 0)
     {
         var problems = new List<string>();
-        int files = 0;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int files = 0, count = earlier;
         var layers = new Layers();
+        var loader = new SceneLoader(contentRoot, assemblies, layers, assets);
         try
         {
-            ProjectSettings.Load(contentRoot).ApplyLayers(layers);
+            var project = ProjectSettings.Load(contentRoot);
+            project.ApplyLayers(layers);
             files++;
+            // A scene of the build order without its file cannot start (the first is the boot scene).
+            for (int i = 0; i < project.BuildOrder.Count; i++)
+                if (!loader.HasScene(project.BuildOrder[i]))
+                {
+                    problems.Add($"project.json:{project.BuildOrderLines[i]}: buildOrder: no scene \"{project.BuildOrder[i]}\" (content/scenes/{project.BuildOrder[i]}.json does not exist)");
+                    count++;
+                }
         }
-        catch (SceneDataException e) { problems.Add(e.Message); }
-        var loader = new SceneLoader(contentRoot, assemblies, layers, assets);
+        catch (SceneDataException e) { problems.Add(e.Message); count++; }
         foreach (var (dir, template) in new[] { ("scenes", false), ("templates", true) })
         {
             var full = Path.Combine(loader.ContentRoot, dir);
@@ -31,14 +41,18 @@ public static class ContentValidator
             foreach (var f in Directory.EnumerateFiles(full, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 files++;
-                foreach (var p in loader.Check(f, template))
-                    if (!problems.Contains(p)) problems.Add(p);
+                int before = problems.Count;
+                var listed = loader.Check(f, template, out int inFile);
+                foreach (var p in listed)
+                    if (seen.Add(p)) problems.Add(p);
+                // A template's own faults show again when a scene that places it is checked: count them once.
+                count += inFile - (listed.Count - (problems.Count - before));
             }
         }
         foreach (var p in problems) output.WriteLine(p);
-        output.WriteLine(problems.Count == 0
+        output.WriteLine(count == 0
             ? $"validate: {files} files checked, no problems"
-            : $"validate: {files} files checked, {problems.Count} problem{(problems.Count == 1 ? "" : "s")}");
-        return problems.Count == 0 ? 0 : 1;
+            : $"validate: {files} files checked, {count} problem{(count == 1 ? "" : "s")}");
+        return count == 0 ? 0 : 1;
     }
 }

@@ -8,7 +8,19 @@ namespace Plantas.Platform.Data;
 /// </summary>
 internal sealed class ObjectEntry
 {
-    public string Name = "Object";
+    string _name = "Object";
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            // An override may rename an object its parent has already looked up by name.
+            if (Parent != null) Parent._byName = null;
+        }
+    }
+
     public string Tag = "Untagged";
     public int Layer;
     public bool Active = true;
@@ -21,6 +33,9 @@ internal sealed class ObjectEntry
     public required JNode Node;
     public int Index = -1;
 
+    /// <summary>1 for a top object of a file, one more per parent.</summary>
+    public int Depth = 1;
+
     /// <summary>The holder of a scene file's top objects: paths start there, nothing is built for it.</summary>
     public bool IsFileTop;
 
@@ -29,11 +44,22 @@ internal sealed class ObjectEntry
 
     public string Path => Parent == null || Parent.IsFileTop ? Name : Parent.Path + "/" + Name;
 
+    Dictionary<string, ObjectEntry>? _byName;
+    int _indexed;
+
+    /// <summary>The first child of that name. Many children are looked up through an index, so a file
+    /// of many references into a long list of children is still read in linear time.</summary>
     public ObjectEntry? Child(string name)
     {
-        foreach (var c in Children)
-            if (c.Name == name) return c;
-        return null;
+        if (Children.Count <= 8)
+        {
+            foreach (var c in Children)
+                if (c.Name == name) return c;
+            return null;
+        }
+        if (_byName == null) { _byName = new Dictionary<string, ObjectEntry>(StringComparer.Ordinal); _indexed = 0; }
+        for (; _indexed < Children.Count; _indexed++) _byName.TryAdd(Children[_indexed].Name, Children[_indexed]);
+        return _byName.TryGetValue(name, out var found) ? found : null;
     }
 
     public ObjectEntry? Find(string relativePath)

@@ -44,8 +44,8 @@ internal sealed class JNode
     {
         JKind.Object => "an object",
         JKind.Array => "a list",
-        JKind.String => $"\"{Text}\"",
-        JKind.Number => Text!,
+        JKind.String => Text!.Length <= 60 ? $"\"{Text}\"" : $"\"{Text[..57]}…\" ({Text.Length} characters)",
+        JKind.Number => Text!.Length <= 60 ? Text : Text[..57] + "…",
         JKind.True => "true",
         JKind.False => "false",
         _ => "null",
@@ -70,6 +70,8 @@ internal static class JsonText
         int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         var span = bytes.AsSpan(start);
         var lineStarts = LineStarts(span);
+        if (FirstInvalidUtf8(span) is int bad and >= 0)
+            throw new SceneDataException($"{file.Display}:{LineOf(lineStarts, bad)}: the text is not UTF-8 (byte 0x{span[bad]:X2} at column {bad - lineStarts[LineOf(lineStarts, bad) - 1] + 1}): save the file as UTF-8");
         var reader = new Utf8JsonReader(span, s_options);
         try
         {
@@ -91,6 +93,21 @@ internal static class JsonText
         int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut < 0) cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         return (cut >= 0 ? message[..cut] : message).TrimEnd(' ', '|', '.');
+    }
+
+    /// <summary>The offset of the first byte that is not valid UTF-8, or -1.</summary>
+    static int FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(text)) return -1;
+        Span<char> buffer = stackalloc char[1024];
+        int offset = 0;
+        while (true)
+        {
+            var status = System.Text.Unicode.Utf8.ToUtf16(text[offset..], buffer, out int read, out _, replaceInvalidSequences: false);
+            offset += read;
+            if (status == System.Buffers.OperationStatus.InvalidData) return offset;
+            if (status == System.Buffers.OperationStatus.Done) return -1;
+        }
     }
 
     static List<int> LineStarts(ReadOnlySpan<byte> text)
@@ -115,12 +132,28 @@ internal static class JsonText
             case JsonTokenType.StartObject:
                 node.Kind = JKind.Object;
                 node.Props = new List<JProp>();
+                // Keys seen so far, by line: an object of many keys is checked for repeats in linear time.
+                Dictionary<string, int>? keys = null;
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
                     string key = r.GetString()!;
                     int line = LineOf(lines, r.TokenStartIndex);
-                    foreach (var p in node.Props)
-                        if (p.Key == key) throw new SceneDataException($"{file.Display}:{line}: \"{key}\" is given twice in one object (first on line {p.Line})");
+                    int first = -1;
+                    if (keys != null)
+                    {
+                        if (!keys.TryAdd(key, line)) first = keys[key];
+                    }
+                    else
+                    {
+                        foreach (var p in node.Props)
+                            if (p.Key == key) { first = p.Line; break; }
+                        if (first < 0 && node.Props.Count >= 8)
+                        {
+                            keys = new Dictionary<string, int>(StringComparer.Ordinal) { [key] = line };
+                            foreach (var p in node.Props) keys[p.Key] = p.Line;
+                        }
+                    }
+                    if (first >= 0) throw new SceneDataException($"{file.Display}:{line}: \"{key}\" is given twice in one object (first on line {first})");
                     r.Read();
                     node.Props.Add(new JProp(key, line, ReadValue(ref r, file, lines)));
                 }

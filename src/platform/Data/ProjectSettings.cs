@@ -15,6 +15,9 @@ public sealed class ProjectSettings
     public IReadOnlyList<string> BuildOrder { get; private init; } = Array.Empty<string>();
     public IReadOnlyList<(string A, string B)> NoCollision { get; private init; } = Array.Empty<(string, string)>();
 
+    /// <summary>The line of each build order entry in project.json, for messages.</summary>
+    public IReadOnlyList<int> BuildOrderLines { get; private init; } = Array.Empty<int>();
+
     /// <summary>Reads the settings; throws <see cref="SceneDataException"/> with file and line when they are wrong.</summary>
     public static ProjectSettings Load(string contentRoot)
     {
@@ -41,7 +44,13 @@ public sealed class ProjectSettings
                 pairs.Add((two[0], two[1]));
             }
         }
-        return new ProjectSettings { LayerNames = layers, BuildOrder = Strings(root["buildOrder"], "buildOrder"), NoCollision = pairs };
+        return new ProjectSettings
+        {
+            LayerNames = layers,
+            BuildOrder = Strings(root["buildOrder"], "buildOrder"),
+            BuildOrderLines = root["buildOrder"]?.Items!.Select(i => i.Line).ToList() ?? new List<int>(),
+            NoCollision = pairs,
+        };
     }
 
     /// <summary>Names the layers and sets the collision matrix: every pair collides except the listed ones.</summary>

@@ -66,12 +66,20 @@ public sealed class SceneLoader
     }
 
     /// <summary>Every fault of a scene file (<paramref name="template"/> false) or template file; empty when it loads.</summary>
-    public IReadOnlyList<string> Check(string file, bool template)
+    public IReadOnlyList<string> Check(string file, bool template) => Check(file, template, out _);
+
+    /// <summary>The faults listed for a file, and in <paramref name="count"/> how many it has in all (past the listed ones too).</summary>
+    public IReadOnlyList<string> Check(string file, bool template, out int count)
     {
         var reader = NewReader();
         var full = Path.GetFullPath(file);
         try { Guard(reader, full, () => template ? reader.Template(full) : reader.Scene(full)); }
-        catch (SceneDataException e) { return new[] { e.Message }; }
+        catch (SceneDataException e)
+        {
+            count = 1;
+            return new[] { e.Message };
+        }
+        count = reader.Problems.Count;
         return reader.Problems.List;
     }
 

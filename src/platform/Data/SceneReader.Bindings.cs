@@ -53,7 +53,7 @@ internal sealed partial class SceneReader
             if (node.Kind != JKind.String) { Problems.Add(node, where, $"\"{key}\" needs a reference such as \"#id\" or \"/path\""); return null; }
             text = node.Text!;
         }
-        if (!ValueReader.Resolve(text, p.Scope, p.Owner, out var obj, out var comp, out var why))
+        if (!_values.Resolve(text, p.Scope, p.Owner, out var obj, out var comp, out var why))
         {
             Problems.Add(n[key] ?? n, where, $"binding \"{key}\": {(p.Owner.IsFileTop && n[key] == null ? $"a binding at the top of a scene needs \"{key}\"" : why)}");
             return null;
@@ -72,7 +72,7 @@ internal sealed partial class SceneReader
         return dot > 0 ? (text[..dot], text[(dot + 1)..]) : (null, text);
     }
 
-    static (ComponentEntry?, DataMember?) FindEvent((ObjectEntry? Obj, ComponentEntry? Comp) side, string text, out string why)
+    (ComponentEntry?, DataMember?) FindEvent((ObjectEntry? Obj, ComponentEntry? Comp) side, string text, out string why)
     {
         why = "";
         var (typeName, name) = Split(text);
@@ -90,7 +90,7 @@ internal sealed partial class SceneReader
         if (hits.Count > 1)
             why = $"several components of {owner.Path} have the event {name} ({string.Join(", ", hits.Select(h => h.Item1.Type.Name))}): write \"Type.{name}\"";
         else
-            why = $"no event \"{text}\" on {owner.Path}{Suggest.Hint(name, all, "\"")}" + (all.Count == 0 ? " (its components have no events)" : "");
+            why = $"no event \"{text}\" on {owner.Path}{Hint(name, all, "\"")}" + (all.Count == 0 ? " (its components have no events)" : "");
         return (null, null);
     }
 
@@ -130,7 +130,7 @@ internal sealed partial class SceneReader
         if (distinct.Count > 1)
             why = $"several components of {owner.Path} have the operation {name} ({string.Join(", ", distinct.Select(c => c.Type.Name))}): write \"Type.{name}\"";
         else if (misfits.Count > 0) why = misfits[0];
-        else why = $"no public operation \"{text}\" on {owner.Path}{Suggest.Hint(name, names.Distinct(), "\"")}";
+        else why = $"no public operation \"{text}\" on {owner.Path}{Hint(name, names.Distinct(), "\"")}";
         return null;
     }
 

@@ -40,6 +40,13 @@ internal sealed partial class SceneReader
             Problems.Add(refNode, where, $"template {refNode.Text} places itself ({chain})");
             return null;
         }
+        if (_placing.Count > MaxTemplateDepth)
+        {
+            var names = _placing.Append(file).Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
+            var chain = string.Join(" → ", names.Count <= 7 ? names : [.. names.Take(3), "…", .. names.TakeLast(3)]);
+            Problems.Add(refNode, where, $"templates nest more than {MaxTemplateDepth} deep ({chain})");
+            return null;
+        }
         var tpl = ReadFile(file);
         if (tpl == null) return null;
         CheckKeys(e, s_placementKeys, where);
@@ -110,7 +117,7 @@ internal sealed partial class SceneReader
         if (target == null)
         {
             var last = path.Split('/')[^1];
-            Problems.Add(p.Value, root.Path, $"overrides: no object \"{p.Key}\" in the template{Suggest.Hint(last, AllPaths(root, ""), "\"")}");
+            Problems.Add(p.Value, root.Path, $"overrides: no object \"{p.Key}\" in the template{Hint(last, AllPaths(root, ""), "\"")}");
             return;
         }
         if (p.Value.Kind != JKind.Object) { Problems.Add(p.Value, target.Path, "an override needs an object"); return; }
@@ -121,7 +128,7 @@ internal sealed partial class SceneReader
             if (s_overrideKeys.Contains(k.Key)) continue;
             if (k.Key.Length == 0 || !char.IsUpper(k.Key[0]))
             {
-                Problems.Add(k.Value, target.Path, $"unknown key \"{k.Key}\" in an override{Suggest.Hint(k.Key, s_overrideKeys, "\"")}");
+                Problems.Add(k.Value, target.Path, $"unknown key \"{k.Key}\" in an override{Hint(k.Key, s_overrideKeys, "\"")}");
                 continue;
             }
             var comp = FindComponent(target, k.Key, out var why);
@@ -140,7 +147,7 @@ internal sealed partial class SceneReader
     }
 
     /// <summary>The component an override names: "Type", or "Type[1]" for the second of that type.</summary>
-    static ComponentEntry? FindComponent(ObjectEntry o, string key, out string why)
+    ComponentEntry? FindComponent(ObjectEntry o, string key, out string why)
     {
         why = "";
         var name = key;
@@ -155,7 +162,7 @@ internal sealed partial class SceneReader
         var have = o.Components.Select(c => c.Type.Name).ToList();
         why = seen > 0
             ? $"there is only {seen} {name} here"
-            : $"no component {name}{Suggest.Hint(name, have)} here (it has: {(have.Count == 0 ? "none" : string.Join(", ", have))})";
+            : $"no component {name}{Hint(name, have)} here (it has: {(have.Count == 0 ? "none" : string.Join(", ", have))})";
         return null;
     }
 
@@ -199,9 +206,10 @@ internal sealed partial class SceneReader
             }
             if (s["spacing"] is { } sp)
             {
-                if (sp.Kind == JKind.Number) spacing = new Vector2(F(sp));
-                else if (sp.Kind == JKind.Array && sp.Items!.Count == 2 && sp.Items.All(i => i.Kind == JKind.Number)) spacing = new Vector2(F(sp.Items[0]), F(sp.Items[1]));
-                else Problems.Add(sp, entry.Path, "grid \"spacing\" needs a number or [x, z]");
+                var parts = sp.Kind == JKind.Number ? new[] { sp, sp } : sp.Kind == JKind.Array && sp.Items!.Count == 2 && sp.Items.All(i => i.Kind == JKind.Number) ? sp.Items.ToArray() : null;
+                if (parts == null) Problems.Add(sp, entry.Path, "grid \"spacing\" needs a number or [x, z]");
+                else if (Number(parts[0], entry, "grid \"spacing\"", MaxSpacing) is { } sx && Number(parts[1], entry, "grid \"spacing\"", MaxSpacing) is { } sz)
+                    spacing = new Vector2(sx, sz);
             }
         }
         var childNode = g["child"];

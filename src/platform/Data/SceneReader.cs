@@ -18,6 +18,19 @@ internal sealed partial class SceneReader
     static readonly ImmutableArray<string> s_sceneKeys = ["objects", "bindings"];
     const int MaxGridCells = 10000;
 
+    // Bounds on what a file may put into a transform: far beyond any level, and far below where
+    // floats lose their precision or overflow once multiplied through a hierarchy.
+    internal const float MaxPosition = 100_000;
+    internal const float MaxScale = 1_000;
+    internal const float MaxDegrees = 1_000_000;
+    internal const float MaxSpacing = 1_000;
+
+    /// <summary>How deep objects may nest, counting the objects of placed templates.</summary>
+    internal const int MaxDepth = 64;
+
+    /// <summary>How many template placements may be open inside one another.</summary>
+    internal const int MaxTemplateDepth = 16;
+
     readonly string _root;
     readonly ComponentTypes _types;
     readonly Dictionary<string, JNode?> _files = new(StringComparer.Ordinal);
@@ -33,7 +46,7 @@ internal sealed partial class SceneReader
         _root = Path.GetFullPath(contentRoot);
         _types = types;
         _layers = layers;
-        _values = new ValueReader(TemplatePlan, layers, assets);
+        _values = new ValueReader(TemplatePlan, layers, assets, Problems);
     }
 
     public Problems Problems { get; } = new();
@@ -78,7 +91,7 @@ internal sealed partial class SceneReader
         var known = Directory.Exists(dir)
             ? Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)[..^5].Replace('\\', '/'))
             : Enumerable.Empty<string>();
-        why = $"no template \"{name}\" (content/templates/{name}.json){Suggest.Hint(name, known, "\"")}";
+        why = $"no template \"{name}\" (content/templates/{name}.json){Hint(name, known, "\"")}";
         return null;
     }
 
@@ -163,6 +176,7 @@ internal sealed partial class SceneReader
         var pending = _bindings.ToList();
         _bindings.Clear();
         plan.Index();
+        CheckReach(plan);
         foreach (var c in plan.Components) CheckFields(c);
         foreach (var b in pending) Binding(b);
         if (plan.IsTemplate && _placeholders.Remove(plan.File, out var ph))
@@ -191,8 +205,14 @@ internal sealed partial class SceneReader
             Problems.Add(e, parent.IsFileTop ? "" : parent.Path, $"an object entry must be an object, not {e.Describe()}");
             return null;
         }
+        int depth = parent.IsFileTop ? 1 : parent.Depth + 1;
+        if (depth > MaxDepth)
+        {
+            Problems.Add(e, parent.Path, $"objects nest more than {MaxDepth} deep here");
+            return null;
+        }
         if (e["template"] != null) return Placement(e, parent, scope, parentRel, grids, suffix);
-        var entry = new ObjectEntry { Node = e, Parent = parent };
+        var entry = new ObjectEntry { Node = e, Parent = parent, Depth = depth };
         entry.Name = Str(e["name"], entry) ?? "Object";
         entry.Name += suffix;
         var rel = parentRel == null ? "" : Join(parentRel, entry.Name);
@@ -229,7 +249,7 @@ internal sealed partial class SceneReader
         if (e["layer"] is { } layer && Str(layer, entry) is { } ln)
         {
             int l = _layers.NameToLayer(ln);
-            if (l < 0) Problems.Add(layer, entry.Path, $"unknown layer \"{ln}\"{Suggest.Hint(ln, _layers.Names, "\"")}");
+            if (l < 0) Problems.Add(layer, entry.Path, $"unknown layer \"{ln}\"{Hint(ln, _layers.Names, "\"")}");
             else entry.Layer = l;
         }
         if (e["active"] is { } active)
@@ -237,12 +257,15 @@ internal sealed partial class SceneReader
             if (active.Kind is JKind.True or JKind.False) entry.Active = active.Kind == JKind.True;
             else Problems.Add(active, entry.Path, "\"active\" needs true or false");
         }
-        if (e["position"] is { } p && Vec(p, entry, "position") is { } pos) entry.Position = pos;
-        if (e["rotation"] is { } r && Vec(r, entry, "rotation (Euler angles in degrees)") is { } rot) entry.Euler = rot;
+        if (e["position"] is { } p && Vec(p, entry, "position", MaxPosition) is { } pos) entry.Position = pos;
+        if (e["rotation"] is { } r && Vec(r, entry, "rotation (Euler angles in degrees)", MaxDegrees) is { } rot) entry.Euler = rot;
         if (e["scale"] is { } s)
         {
-            if (s.Kind == JKind.Number && float.TryParse(s.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var u)) entry.Scale = new Vector3(u);
-            else if (Vec(s, entry, "scale") is { } sc) entry.Scale = sc;
+            if (s.Kind == JKind.Number)
+            {
+                if (Number(s, entry, "scale", MaxScale) is { } u) entry.Scale = new Vector3(u);
+            }
+            else if (Vec(s, entry, "scale", MaxScale) is { } sc) entry.Scale = sc;
         }
     }
 
@@ -257,7 +280,7 @@ internal sealed partial class SceneReader
                 Problems.Add(c, entry.Path, "a component entry is an object with \"type\"");
                 continue;
             }
-            var type = _types.Find(typeNode.Text!, out var why);
+            var type = _types.Find(typeNode.Text!, out var why, hint: Problems.Hinting);
             if (type == null) { Problems.Add(typeNode, entry.Path, why); continue; }
             var cs = new ComponentEntry { Type = type, Owner = entry, Node = c };
             foreach (var p in c.Props!)
@@ -282,18 +305,48 @@ internal sealed partial class SceneReader
 
     // ---- checks once the file's objects exist ----
 
+    /// <summary>
+    /// Each value is bounded, but scales multiply down a hierarchy: refuses an object whose world
+    /// position or scale could leave <see cref="MaxReach"/> (rotations keep lengths, so the bound holds
+    /// whatever they are). One pass, parents before children.
+    /// </summary>
+    void CheckReach(Plan plan)
+    {
+        var reach = new float[plan.Objects.Count];
+        var scale = new float[plan.Objects.Count];
+        foreach (var o in plan.Objects)
+        {
+            bool top = o.Parent == null || o.Parent.IsFileTop;
+            float parentReach = top ? 0 : reach[o.Parent!.Index];
+            float parentScale = top ? 1 : scale[o.Parent!.Index];
+            var s = Vector3.Abs(o.Scale);
+            scale[o.Index] = parentScale * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            reach[o.Index] = parentReach + parentScale * o.Position.Length();
+            if (reach[o.Index] > MaxReach || scale[o.Index] > MaxReach)
+            {
+                Problems.Add(o.Node, o.Path, $"placed too far out: with its parents' scales its world position or scale could reach {MathF.Max(reach[o.Index], scale[o.Index]):0.###e0} (at most {MaxReach:#,0})");
+                // Its children are reported through it.
+                scale[o.Index] = 1;
+                reach[o.Index] = 0;
+            }
+        }
+    }
+
+    internal const float MaxReach = 1_000_000;
+
     void CheckFields(ComponentEntry c)
     {
         var members = DataMembers.Of(c.Type);
         foreach (var f in c.Fields)
         {
-            if (!ValueReader.Member(members, f.Name, c.Type, out var m, out var why))
+            if (!_values.Member(members, f.Name, c.Type, out var m, out var why))
             {
                 Problems.Add(f.Value, c.Owner.Path, why.StartsWith(c.Type.Name + " has") ? why : $"{c.Type.Name}.{f.Name} {why}");
                 continue;
             }
             var v = _values.Read(f.Value, m!.Type, f.Scope, c.Owner, out var error);
             if (v == null) Problems.Add(error.At, c.Owner.Path, $"{c.Type.Name}.{f.Name}{error.Text}");
+            else if (m.OutOfBounds(v) is { } outside) Problems.Add(f.Value, c.Owner.Path, $"{c.Type.Name}.{f.Name}{outside}");
             else c.Values.Add((m, v));
         }
     }
@@ -304,7 +357,7 @@ internal sealed partial class SceneReader
     {
         foreach (var p in e.Props!)
             if (!allowed.Contains(p.Key))
-                Problems.Add(p.Value, path, $"unknown key \"{p.Key}\"{Suggest.Hint(p.Key, allowed, "\"")}");
+                Problems.Add(p.Value, path, $"unknown key \"{p.Key}\"{Hint(p.Key, allowed, "\"")}");
     }
 
     string? Str(JNode? n, ObjectEntry entry)
@@ -315,15 +368,36 @@ internal sealed partial class SceneReader
         return null;
     }
 
-    Vector3? Vec(JNode n, ObjectEntry entry, string what)
+    Vector3? Vec(JNode n, ObjectEntry entry, string what, float max)
     {
-        if (n.Kind == JKind.Array && n.Items!.Count == 3 && n.Items.All(i => i.Kind == JKind.Number))
-            return new Vector3(F(n.Items[0]), F(n.Items[1]), F(n.Items[2]));
-        Problems.Add(n, entry.Path, $"{what} needs [x, y, z], not {n.Describe()}");
+        if (n.Kind != JKind.Array || n.Items!.Count != 3 || !n.Items.All(i => i.Kind == JKind.Number))
+        {
+            Problems.Add(n, entry.Path, $"{what} needs [x, y, z], not {n.Describe()}");
+            return null;
+        }
+        float x = F(n.Items[0]), y = F(n.Items[1]), z = F(n.Items[2]);
+        if (InRange(x, max) && InRange(y, max) && InRange(z, max)) return new Vector3(x, y, z);
+        Problems.Add(n, entry.Path, $"{what} needs numbers from -{max:0.#####} to {max:0.#####}, not [{n.Items[0].Text}, {n.Items[1].Text}, {n.Items[2].Text}]");
         return null;
     }
 
-    static float F(JNode n) => float.Parse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
+    /// <summary>One number within ±<paramref name="max"/>, or a problem.</summary>
+    float? Number(JNode n, ObjectEntry entry, string what, float max)
+    {
+        float v = F(n);
+        if (InRange(v, max)) return v;
+        Problems.Add(n, entry.Path, $"{what} needs a number from -{max:0.#####} to {max:0.#####}, not {n.Text}");
+        return null;
+    }
+
+    static bool InRange(float v, float max) => float.IsFinite(v) && Math.Abs(v) <= max;
+
+    /// <summary>A JSON number as a float; too big for one ("1e39") is infinity, which the callers refuse.</summary>
+    static float F(JNode n) => float.TryParse(n.Text!, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.NaN;
+
+    /// <summary>A nearest-name hint for the first faults of a load (see <see cref="Problems.MaxHinted"/>).</summary>
+    string Hint(string given, IEnumerable<string> candidates, string quote = "", string prefix = "") =>
+        !Problems.Hinting ? "" : Suggest.Hint(given, candidates, quote, prefix);
 
     static string Join(string a, string b) => a.Length == 0 ? b : a + "/" + b;
 }

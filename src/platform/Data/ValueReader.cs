@@ -12,7 +12,7 @@ internal readonly record struct ValueError(JNode At, string Text);
 /// Turns written values into checked values of a member's declared type. References are looked up
 /// among the objects of the file; template references load (and check) the template file.
 /// </summary>
-internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)> templates, Layers layers, Assets assets)
+internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)> templates, Layers layers, Assets assets, Problems problems)
 {
     static CultureInfo Inv => CultureInfo.InvariantCulture;
 
@@ -39,7 +39,13 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
                 break;
             case TypeCode.Single or TypeCode.Double:
                 if (n.Kind == JKind.Number && double.TryParse(n.Text, NumberStyles.Float, Inv, out var d))
-                    return new ConstVal(t == typeof(float) ? (object)(float)d : d);
+                {
+                    // Too big for the type ("1e39" for a float) would be infinity, and spread from there.
+                    if (t == typeof(float) ? float.IsFinite((float)d) : double.IsFinite(d))
+                        return new ConstVal(t == typeof(float) ? (object)(float)d : d);
+                    bad = $"{n.Text} is out of range for {Describe(t)}";
+                    break;
+                }
                 bad = "needs a number";
                 break;
             case TypeCode.String:
@@ -60,6 +66,8 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             int count = t == typeof(Vector2) ? 2 : t == typeof(Vector4) ? 4 : 3;
             if (!Numbers(n, count, count, out var f))
                 return Fail(n, t == typeof(Quaternion) ? "needs Euler angles in degrees [x, y, z]" : $"needs {count} numbers", out error);
+            if (!f.All(float.IsFinite))
+                return Fail(n, "has a number out of range for a float", out error);
             return new ConstVal(count switch
             {
                 2 => new Vector2(f[0], f[1]),
@@ -81,7 +89,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             foreach (var item in n.Items!)
             {
                 int layer = item.Kind == JKind.String ? layers.NameToLayer(item.Text!) : -1;
-                if (layer < 0) return Fail(item, $"unknown layer {item.Describe()}{Suggest.Hint(item.Text ?? "", layers.Names, "\"")}", out error);
+                if (layer < 0) return Fail(item, $"unknown layer {item.Describe()}{Hint(item.Text ?? "", layers.Names, "\"")}", out error);
                 mask |= 1u << layer;
             }
             return new ConstVal(new LayerMask(mask));
@@ -101,7 +109,10 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             if (n.Kind != JKind.String) return Fail(n, $"needs the name of a {t.Name}", out error);
             if (!assets.CanResolve(t)) return Fail(n, $"{t.Name} assets cannot be named in files here (no resolver)", out error);
             var asset = assets.Get(t, n.Text!);
-            return asset != null ? new ConstVal(asset) : Fail(n, $"no {t.Name} named \"{n.Text}\"", out error);
+            if (asset != null) return new ConstVal(asset);
+            return Fail(n, assets.Refusal(t, n.Text!) is { } refused
+                ? $"{t.Name} \"{n.Text}\" was refused ({refused})"
+                : $"no {t.Name} named \"{n.Text}\"", out error);
         }
         if (IsPlainData(t))
         {
@@ -115,6 +126,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
                     return Fail(p.Value, why, out error, "." + p.Key);
                 var v = Read(p.Value, m!.Type, scope, owner, out var inner);
                 if (v == null) { error = inner with { Text = "." + p.Key + inner.Text }; return null; }
+                if (m.OutOfBounds(v) is { } outside) return Fail(p.Value, outside[2..], out error, "." + p.Key);
                 values.Add((m, v));
             }
             return new DataVal(t, values.ToArray());
@@ -149,12 +161,12 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
     }
 
     /// <summary>The member of a data type a file names, or why it cannot be set.</summary>
-    public static bool Member(Dictionary<string, DataMember> members, string name, Type owner, out DataMember? member, out string why)
+    public bool Member(Dictionary<string, DataMember> members, string name, Type owner, out DataMember? member, out string why)
     {
         why = "";
         if (!members.TryGetValue(name, out member))
         {
-            why = $"{owner.Name} has no field \"{name}\"{Suggest.Hint(name, members.Where(m => m.Value.Refusal == null).Select(m => m.Key), "\"")}";
+            why = $"{owner.Name} has no field \"{name}\"{Hint(name, members.Where(m => m.Value.Refusal == null).Select(m => m.Key), "\"")}";
             return false;
         }
         if (member.Refusal != null) { why = member.Refusal; return false; }
@@ -218,7 +230,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
     /// "/Top/Child" (from the file's top: the scene's objects, or the template's root), "./Child" or "../Other"
     /// (from the object that holds the value).
     /// </summary>
-    public static bool Resolve(string text, Scope scope, ObjectEntry owner, out ObjectEntry? obj, out ComponentEntry? comp, out string why)
+    public bool Resolve(string text, Scope scope, ObjectEntry owner, out ObjectEntry? obj, out ComponentEntry? comp, out string why)
     {
         obj = null;
         comp = null;
@@ -230,7 +242,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             var id = slash < 0 ? text[1..] : text[1..slash];
             if (!scope.TryGet(id, out obj, out comp))
             {
-                why = $"no id \"{id}\" in this file{Suggest.Hint(id, scope.AllIds(), "\"", "#")}";
+                why = $"no id \"{id}\" in this file{Hint(id, scope.AllIds(), "\"", "#")}";
                 return false;
             }
             if (slash < 0) return true;
@@ -266,7 +278,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
             if (next == null)
             {
                 var where = obj.IsFileTop ? "the file's top" : obj.Path;
-                why = $"\"{text}\": {where} has no child \"{part}\"{Suggest.Hint(part, obj.Children.Select(c => c.Name), "\"")}";
+                why = $"\"{text}\": {where} has no child \"{part}\"{Hint(part, obj.Children.Select(c => c.Name), "\"")}";
                 return false;
             }
             obj = next;
@@ -296,7 +308,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         return true;
     }
 
-    public static bool EnumValue(Type t, string text, out object? value, out string why)
+    public bool EnumValue(Type t, string text, out object? value, out string why)
     {
         value = null;
         why = "";
@@ -305,7 +317,7 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         foreach (var p in parts)
             if (!names.Contains(p))
             {
-                why = $"{t.Name} has no value \"{p}\"{Suggest.Hint(p, names, "\"")}";
+                why = $"{t.Name} has no value \"{p}\"{Hint(p, names, "\"")}";
                 return false;
             }
         if (parts.Length > 1 && !t.IsDefined(typeof(FlagsAttribute), false))
@@ -316,6 +328,10 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
         value = Enum.Parse(t, text);
         return true;
     }
+
+    /// <summary>A nearest-name hint while the load still lists its faults (see <see cref="Problems.MaxHinted"/>).</summary>
+    string Hint(string given, IEnumerable<string> candidates, string quote = "", string prefix = "") =>
+        !problems.Hinting ? "" : Suggest.Hint(given, candidates, quote, prefix);
 
     static bool IsPlainData(Type t) =>
         !t.IsAbstract && !t.IsInterface && !t.IsPrimitive && !t.IsPointer && !typeof(Delegate).IsAssignableFrom(t)

@@ -30,10 +30,25 @@ public static class Bindings
         var inv = CultureInfo.InvariantCulture;
         if (type == typeof(string)) { value = text; return true; }
         if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, inv, out var i)) { value = i; return true; }
-        if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out var f)) { value = f; return true; }
-        if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, inv, out var d)) { value = d; return true; }
+        // Non-finite numbers (NaN, "1e39" overflowing a float) would spread into every position they touch.
+        if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out var f) && float.IsFinite(f)) { value = f; return true; }
+        if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, inv, out var d) && double.IsFinite(d)) { value = d; return true; }
         if (type == typeof(bool) && bool.TryParse(text, out var b)) { value = b; return true; }
-        if (type.IsEnum && Enum.TryParse(type, text, ignoreCase: true, out var e)) { value = e; return true; }
+        if (type.IsEnum && IsEnumName(type, text)) { value = Enum.Parse(type, text, ignoreCase: true); return true; }
         return false;
+    }
+
+    /// <summary>
+    /// A value's name ("A, B" for flags). Numbers are not names: Enum.TryParse would take any
+    /// number, named or not, and "3" would quietly mean the enumeration's fourth value.
+    /// </summary>
+    static bool IsEnumName(Type type, string text)
+    {
+        var names = Enum.GetNames(type);
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        if (parts.Length > 1 && !type.IsDefined(typeof(FlagsAttribute), false)) return false;
+        foreach (var p in parts)
+            if (!names.Contains(p, StringComparer.OrdinalIgnoreCase)) return false;
+        return true;
     }
 }

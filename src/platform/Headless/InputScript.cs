@@ -55,8 +55,8 @@ public sealed class InputScript : IInputSource
         _lines = lines;
     }
 
-    /// <summary>Files a screenshot action asked for this frame; the runner writes them after drawing.</summary>
-    public List<string> PendingScreenshots { get; } = new();
+    /// <summary>Files (and their script lines) a screenshot action asked for this frame; the runner writes them after drawing.</summary>
+    public List<(string File, int Line)> PendingScreenshots { get; } = new();
 
     /// <summary>Writes a dump for a "dump" line; set by the runner.</summary>
     public Action<string>? DumpHandler { get; set; }
@@ -115,8 +115,8 @@ public sealed class InputScript : IInputSource
             case "pointer":
                 if (args.Length == 0 || args[0] is not ("down" or "move" or "up"))
                     throw new ScriptException(file, n, "expected \"pointer down X Y\", \"pointer move X Y\" or \"pointer up\"");
-                if (args[0] != "up" && (args.Length != 3 || !IsFloat(args[1]) || !IsFloat(args[2])))
-                    throw new ScriptException(file, n, $"\"pointer {args[0]}\" needs two numbers X Y");
+                if (args[0] != "up" && (args.Length != 3 || !IsFloat(args[1], -MaxPixels, MaxPixels) || !IsFloat(args[2], -MaxPixels, MaxPixels)))
+                    throw new ScriptException(file, n, $"\"pointer {args[0]}\" needs two numbers X Y in pixels, from -{MaxPixels} to {MaxPixels}");
                 if (args[0] == "up" && args.Length != 1)
                     throw new ScriptException(file, n, "\"pointer up\" takes no coordinates");
                 break;
@@ -127,17 +127,17 @@ public sealed class InputScript : IInputSource
             case "key":
                 if (args[0] is not ("down" or "up"))
                     throw new ScriptException(file, n, "expected \"key down K\" or \"key up K\"");
-                if (!Enum.TryParse<Key>(args[1], ignoreCase: true, out _))
-                    throw new ScriptException(file, n, $"unknown key \"{args[1]}\"");
+                if (!KeyNames.TryParse(args[1], out _))
+                    throw new ScriptException(file, n, $"unknown key \"{args[1]}\" (keys: {KeyNames.Known})");
                 break;
             case "joystick":
-                if (!IsFloat(args[0]) || !IsFloat(args[1]))
-                    throw new ScriptException(file, n, "joystick needs two numbers X Y in [-1, 1]");
+                if (!IsFloat(args[0], -1, 1) || !IsFloat(args[1], -1, 1))
+                    throw new ScriptException(file, n, "joystick needs two numbers X Y from -1 to 1");
                 break;
             case "pinch":
             case "timescale":
-                if (!IsFloat(args[0]) || F(args[0]) < 0)
-                    throw new ScriptException(file, n, $"{verb} needs a number of 0 or more");
+                if (!IsFloat(args[0], 0, MaxScale))
+                    throw new ScriptException(file, n, $"{verb} needs a number from 0 to {MaxScale}");
                 break;
             case "gamepad":
                 if (args[0] is not ("down" or "up") || !args[1].Equals("start", StringComparison.OrdinalIgnoreCase))
@@ -159,7 +159,15 @@ public sealed class InputScript : IInputSource
         }
     }
 
-    static bool IsFloat(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    /// <summary>Largest time scale or pinch factor a script may ask for.</summary>
+    const float MaxScale = 100;
+
+    /// <summary>Pointer coordinates stay within this many pixels of the screen's corner.</summary>
+    const float MaxPixels = 100000;
+
+    /// <summary>A finite number within [min, max]: NaN, infinities and numbers too big for a float ("1e39") are refused.</summary>
+    static bool IsFloat(string s, float min, float max) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= min && v <= max;
     static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     /// <summary>The last frame any line acts on.</summary>
@@ -201,12 +209,12 @@ public sealed class InputScript : IInputSource
                 break;
             case "touches": _touches = int.Parse(a[0], CultureInfo.InvariantCulture); break;
             case "key":
-                var key = Enum.Parse<Key>(a[1], ignoreCase: true);
+                KeyNames.TryParse(a[1], out var key);
                 if (a[0] == "down") _keys.Add(key);
                 else { _keys.Remove(key); state.SetKey(key, false); }
                 break;
             case "joystick":
-                var v = new Vector2(Math.Clamp(F(a[0]), -1, 1), Math.Clamp(F(a[1]), -1, 1));
+                var v = new Vector2(F(a[0]), F(a[1]));
                 _joystick = v;
                 state.ScriptJoystick = v;
                 break;
@@ -220,9 +228,13 @@ public sealed class InputScript : IInputSource
                 break;
             case "timescale": _engine.Time.Scale = F(a[0]); break;
             case "dump":
-                (DumpHandler ?? (p => Dump.Write(_engine, p)))(a[0]);
+                try { (DumpHandler ?? (p => Dump.Write(_engine, p)))(a[0]); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    throw new ScriptException(_file, line.LineNumber, $"dump {a[0]} can't be written ({e.Message})");
+                }
                 break;
-            case "screenshot": PendingScreenshots.Add(a[0]); break;
+            case "screenshot": PendingScreenshots.Add((a[0], line.LineNumber)); break;
             case "click": Click(line); break;
             case "call": Call(line); break;
         }
@@ -242,7 +254,11 @@ public sealed class InputScript : IInputSource
         foreach (var c in obj.Components)
             if (c is IClickable clickable && c.IsActiveAndEnabled)
             {
-                clickable.Click();
+                try { clickable.Click(); }
+                catch (Exception e) when (e is not ScriptException)
+                {
+                    throw Threw(line, $"click {line.Args[0]}", e);
+                }
                 return;
             }
         throw new ScriptException(_file, line.LineNumber, $"\"{obj.Path}\" has no active clickable component");
@@ -269,5 +285,17 @@ public sealed class InputScript : IInputSource
         {
             throw new ScriptException(_file, line.LineNumber, e.Message);
         }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } inner and not ScriptException)
+        {
+            throw Threw(line, $"call {line.Args[0]} {op}", inner);
+        }
+    }
+
+    /// <summary>One line naming the action and what its operation threw; the stack goes to the trace.</summary>
+    ScriptException Threw(ScriptLine line, string action, Exception e)
+    {
+        var t = _engine.Trace;
+        if (t.Enabled) t.Add(t.New("error") with { Text = $"{action} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}" });
+        return new ScriptException(_file, line.LineNumber, $"{action} threw {e.GetType().Name}: {e.Message}");
     }
 }

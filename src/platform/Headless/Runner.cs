@@ -6,7 +6,7 @@ namespace Plantas.Platform.Headless;
 /// <summary>
 /// Runs the game for a command line: builds the engine, lets the game configure it, loads the first
 /// scene and steps frames until the frame limit, the window closing or an error.
-/// Exit codes: 0 done, 1 unhandled error, 2 bad command line or script.
+/// Exit codes: 0 done, 1 an error or a refused --scene, 2 bad command line, unusable path or script.
 /// </summary>
 public static class Runner
 {
@@ -55,6 +55,7 @@ public static class Runner
         Engine? engine = null;
         try
         {
+            CheckPaths(options, dataDir);
             engine = new Engine(new EngineOptions
             {
                 DataDir = dataDir,
@@ -64,12 +65,13 @@ public static class Runner
                 StopOnError = options.Headless,
                 LogOutput = output,
             });
-            if (options.Trace != null) engine.Trace.WriteTo(options.Trace);
+            if (options.Trace != null) OpenFile("--trace", options.Trace, engine.Trace.WriteTo);
             InputScript? script = null;
             if (options.Script != null)
             {
-                script = InputScript.Load(engine, options.Script);
-                engine.AddInputSource(script);
+                var path = options.Script;
+                OpenFile("--script", path, p => script = InputScript.Load(engine, p));
+                engine.AddInputSource(script!);
             }
             configure(engine, options);
             if (!options.Headless && openWindow != null)
@@ -91,29 +93,66 @@ public static class Runner
                 var s = script;
                 engine.AfterDraw += e =>
                 {
-                    foreach (var file in s.PendingScreenshots)
+                    foreach (var (file, line) in s.PendingScreenshots)
                     {
-                        bool ok = e.Renderer.Screenshot(file);
+                        bool ok;
+                        try { ok = e.Renderer.Screenshot(file); }
+                        catch (Exception x) when (x is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                        {
+                            throw new ScriptException(options.Script!, line, $"screenshot {file} can't be written ({x.Message})");
+                        }
                         e.Log.Line(ok ? $"Screenshot written: {file}" : $"Screenshot skipped (no window): {file}");
                     }
                     s.PendingScreenshots.Clear();
                 };
             }
 
+            // A --scene that is refused ends a headless or scripted run at once: nothing it was
+            // asked to do can happen. A window stays open on the fault (F5 reloads it once fixed).
+            string? refused = null;
+            bool stopOnRefusal = options.Headless || options.Script != null;
+            engine.Scenes.LoadRefused += op =>
+            {
+                if (options.Scene != null && op.SceneName == options.Scene) refused ??= op.Error;
+            };
+            engine.Scenes.SceneLoaded += (scene, _) =>
+            {
+                if (scene.Name == options.Scene) refused = null;
+            };
             StartScene(engine, options.Scene);
             long frames = options.Frames ?? long.MaxValue;
             for (long f = 0; f < frames; f++)
             {
                 if (window != null && window.ShouldClose) break;
+                if (refused != null && stopOnRefusal) break;
                 engine.Step(window != null && !options.DtGiven ? window.FrameTime : options.Dt);
                 if (engine.QuitRequested) break;
             }
-            if (options.Dump != null) Dump.Write(engine, options.Dump);
+            if (refused != null)
+            {
+                errors.WriteLine($"plantas: --scene {options.Scene} was refused:\n{refused}");
+                return 1;
+            }
+            if (options.Dump != null)
+            {
+                try { Dump.Write(engine, options.Dump); }
+                catch (Exception e) when (IsFileError(e))
+                {
+                    errors.WriteLine($"plantas: --dump {options.Dump} can't be written ({e.Message})");
+                    return 1;
+                }
+            }
             return 0;
+        }
+        catch (UsageException e)
+        {
+            errors.WriteLine($"plantas: {e.Message}");
+            return 2;
         }
         catch (ScriptException e)
         {
             errors.WriteLine($"plantas: script: {e.Message}");
+            engine?.Log.Error($"script: {e.Message}");
             return 2;
         }
         catch (SceneDataException e)
@@ -130,9 +169,39 @@ public static class Runner
         }
         finally
         {
-            try { engine?.Dispose(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors.WriteLine($"plantas: could not save settings: {e.Message}"); }
+            if (engine != null)
+            {
+                engine.Dispose();
+                if (engine.Settings.Problem is { } problem) errors.WriteLine($"plantas: settings could not be saved: {problem}");
+            }
             window?.Dispose();
+        }
+    }
+
+    static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+
+    /// <summary>
+    /// Paths the command line names that can never work are refused before anything runs, each in
+    /// one line naming the option and the path. A data folder that merely refuses writes is not: the
+    /// game then plays from memory and says so.
+    /// </summary>
+    static void CheckPaths(RunOptions options, string dataDir)
+    {
+        if (File.Exists(dataDir)) throw new UsageException($"--data-dir {dataDir} is a file, not a folder");
+        if (options.Dump != null)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(options.Dump));
+            if (Directory.Exists(options.Dump)) throw new UsageException($"--dump {options.Dump} is a folder, not a file");
+            if (folder != null && !Directory.Exists(folder)) throw new UsageException($"--dump {options.Dump}: the folder {folder} does not exist");
+        }
+    }
+
+    static void OpenFile(string option, string path, Action<string> open)
+    {
+        try { open(path); }
+        catch (Exception e) when (IsFileError(e))
+        {
+            throw new UsageException($"{option} {path} can't be {(option == "--script" ? "read" : "written")} ({e.Message})");
         }
     }
 }

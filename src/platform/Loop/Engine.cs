@@ -71,10 +71,13 @@ public sealed class Engine : IDisposable
         ScreenHeight = options.ScreenHeight;
         if (DataDir != null)
         {
-            Directory.CreateDirectory(DataDir);
+            // A folder that cannot be made leaves the analytics file unwritten (each report says so)
+            // and the settings in memory (the store says so once).
+            try { Directory.CreateDirectory(DataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
             Analytics.SinkPath = System.IO.Path.Combine(DataDir, "analytics.jsonl");
         }
-        Settings = new SettingsStore(DataDir == null ? null : System.IO.Path.Combine(DataDir, "settings.json"), Log.Warning);
+        Settings = new SettingsStore(DataDir == null ? null : System.IO.Path.Combine(DataDir, "settings.json"), Log.Warning, exclusive: true);
         Materials.RegisterResolvers(Assets);
         Preferences = Preferences.Load(DataDir == null ? null : System.IO.Path.Combine(DataDir, Preferences.FileName), Log.Warning);
         MoveLegacyPreferences();
@@ -95,8 +98,8 @@ public sealed class Engine : IDisposable
         if (!Preferences.FeedbackStored) Preferences.Feedback = Settings.Get(LegacyShakeKey) == 0 ? 0 : 100;
         Settings.Delete(LegacyShakeKey);
         Preferences.TrySave();
-        try { Settings.Flush(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Settings not saved: {e.Message}"); }
+        // A store that cannot write says so itself, once.
+        Settings.Flush();
     }
 
     /// <summary>The engine of this thread.</summary>
@@ -318,21 +321,15 @@ public sealed class Engine : IDisposable
         for (int mi = 0; mi < _modules.Count; mi++) _modules[mi].SceneLoaded(scene);
     }
 
-    /// <summary>Flushes the settings store, then closes modules, renderer and trace even when the flush throws.</summary>
+    /// <summary>Saves the preferences and flushes the settings store (a failure stays in <see cref="SettingsStore.Problem"/>), then closes modules, renderer and trace.</summary>
     public void Dispose()
     {
-        // A settings file that cannot be written is the caller's to report; the rest still closes.
-        try
-        {
-            Preferences.TrySave();
-            Settings.Flush();
-        }
-        finally
-        {
-            foreach (var m in _modules) (m as IDisposable)?.Dispose();
-            Renderer.Dispose();
-            Trace.Dispose();
-            if (s_current == this) s_current = null;
-        }
+        Preferences.TrySave();
+        Settings.Flush();
+        Settings.Dispose();
+        foreach (var m in _modules) (m as IDisposable)?.Dispose();
+        Renderer.Dispose();
+        Trace.Dispose();
+        if (s_current == this) s_current = null;
     }
 }

@@ -20,11 +20,20 @@ public sealed class GameTime
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>Scaled time per real second; below 0 is 0, and NaN (which would spread to every
+    /// timer and position) keeps the previous scale.</summary>
     public float Scale
     {
         get => _scale;
-        set => _scale = value < 0 ? 0 : value;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _scale = Math.Clamp(value, 0, MaxScale);
+        }
     }
+
+    /// <summary>Largest time scale: more would only skip physics steps (a frame takes at most 16).</summary>
+    public const float MaxScale = 100;
 
     /// <summary>
     /// Game time stands still (a pause menu), whatever <see cref="Scale"/> says: code that sets the

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Plantas.Platform.Physics;
@@ -8,6 +9,7 @@ public sealed class BoxCollider : Collider
 {
     Vector3 _size = Vector3.One;
 
+    [Bounded(0, MaxFileSize)]
     public Vector3 Size
     {
         get => _size;
@@ -17,6 +19,6 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var s = Vector3.Abs(_size * scale);
-        return new BoxShape(Vector3.Max(s, new Vector3(1e-4f)));
+        return new BoxShape(new Vector3(Extent(s.X, 1e-4f), Extent(s.Y, 1e-4f), Extent(s.Z, 1e-4f)));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Plantas.Platform.Physics;
@@ -13,12 +14,14 @@ public sealed class CapsuleCollider : Collider
     float _height = 2f;
     int _direction = 1;
 
+    [Bounded(0, MaxFileSize)]
     public float Radius
     {
         get => _radius;
         set => Set(ref _radius, value);
     }
 
+    [Bounded(0, MaxFileSize)]
     public float Height
     {
         get => _height;
@@ -43,8 +46,8 @@ public sealed class CapsuleCollider : Collider
         var a = Vector3.Abs(scale);
         float along = _direction switch { 0 => a.X, 2 => a.Z, _ => a.Y };
         float across = _direction switch { 0 => MathF.Max(a.Y, a.Z), 2 => MathF.Max(a.X, a.Y), _ => MathF.Max(a.X, a.Z) };
-        float r = MathF.Max(1e-4f, _radius * across);
-        float length = MathF.Max(0, _height * along - 2 * r);
+        float r = Extent(_radius * across, 1e-4f);
+        float length = Extent(_height * along - 2 * r, 0);
         return length <= 1e-4f ? new SphereShape(r) : new CapsuleShape(r, length);
     }
 }

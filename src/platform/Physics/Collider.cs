@@ -21,6 +21,7 @@ public abstract class Collider : PhysicsCollider
     internal RigidBody? Body => (RigidBody?)BodyComponent;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
+    [Bounded(-MaxFileSize, MaxFileSize)]
     public Vector3 Center
     {
         get => _center;

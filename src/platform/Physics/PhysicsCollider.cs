@@ -17,6 +17,16 @@ public abstract class PhysicsCollider : Component
     internal static readonly Comparison<PhysicsCollider> ById = (a, b) => a.Id.CompareTo(b.Id);
     bool _isTrigger;
 
+    /// <summary>The largest size or offset a file may give a shape, in units before scaling.</summary>
+    public const double MaxFileSize = 100_000;
+
+    // Past about 1e8 units the physics library's tree refuses a shape (and throws inside a step);
+    // world scales can multiply a sane size that far, so every built shape is held below this.
+    internal const float MaxExtent = 1_000_000f;
+
+    /// <summary>A shape dimension kept finite and between <paramref name="min"/> and <see cref="MaxExtent"/>.</summary>
+    internal static float Extent(float value, float min) => float.IsFinite(value) ? Math.Clamp(value, min, MaxExtent) : min;
+
     /// <summary>The rigid body (3D or 2D) this collider moves with; null when static or not enabled.</summary>
     [NotCloned] internal PhysicsBody? BodyComponent;
     [NotCloned] internal int SyncedVersion;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Plantas.Platform.Physics;
@@ -8,6 +9,7 @@ public sealed class SphereCollider : Collider
 {
     float _radius = 0.5f;
 
+    [Bounded(0, MaxFileSize)]
     public float Radius
     {
         get => _radius;
@@ -17,6 +19,6 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var a = Vector3.Abs(scale);
-        return new SphereShape(MathF.Max(1e-4f, _radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z))));
+        return new SphereShape(Extent(_radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)), 1e-4f));
     }
 }

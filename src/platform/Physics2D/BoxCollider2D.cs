@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -9,6 +10,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     Vector2 _size = Vector2.One;
 
+    [Bounded(0, MaxFileSize)]
     public Vector2 Size
     {
         get => _size;
@@ -17,8 +19,8 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override Shape CreateShape(Vector3 scale, Vector2 center, float angle)
     {
-        float hx = MathF.Max(1e-3f, MathF.Abs(_size.X * scale.X) * 0.5f);
-        float hy = MathF.Max(1e-3f, MathF.Abs(_size.Y * scale.Y) * 0.5f);
+        float hx = Extent(MathF.Abs(_size.X * scale.X) * 0.5f, 1e-3f);
+        float hy = Extent(MathF.Abs(_size.Y * scale.Y) * 0.5f, 1e-3f);
         return new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(hx, hy, new AVec(center.X, center.Y), angle), 1f);
     }
 }

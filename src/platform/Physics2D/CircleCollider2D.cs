@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Core;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -9,6 +10,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     float _radius = 0.5f;
 
+    [Bounded(0, MaxFileSize)]
     public float Radius
     {
         get => _radius;
@@ -17,7 +19,7 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override Shape CreateShape(Vector3 scale, Vector2 center, float angle)
     {
-        float r = MathF.Max(1e-3f, _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        float r = Extent(_radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), 1e-3f);
         return new CircleShape(r, 1f) { Position = new AVec(center.X, center.Y) };
     }
 }

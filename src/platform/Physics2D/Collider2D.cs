@@ -41,6 +41,7 @@ public abstract class Collider2D : PhysicsCollider
     }
 
     /// <summary>Centre of the shape in the object's local x–y.</summary>
+    [Bounded(-MaxFileSize, MaxFileSize)]
     public Vector2 Offset
     {
         get => _offset;

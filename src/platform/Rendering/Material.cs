@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Plantas.Platform.Core;
+using Plantas.Platform.Data;
 
 namespace Plantas.Platform.Rendering;
 
@@ -80,39 +80,62 @@ public sealed class Material : IAsset
         Version++;
     }
 
-    /// <summary>Reads a material file's text; throws <see cref="FormatException"/> naming the fault.</summary>
+    /// <summary>Reads a material file's text; throws <see cref="FormatException"/> naming every fault.</summary>
     public static Material Parse(string name, string json)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json); }
-        catch (JsonException e) { throw new FormatException($"material \"{name}\": {e.Message}"); }
-        using (doc)
+        var problems = new List<string>();
+        return Read(name, $"material \"{name}\"", System.Text.Encoding.UTF8.GetBytes(json), problems)
+            ?? throw new FormatException(string.Join("\n", problems));
+    }
+
+    static readonly System.Collections.Immutable.ImmutableArray<string> s_keys = ["shader", ColorProperty, FresnelProperty];
+
+    /// <summary>
+    /// Reads a material file checked like a scene: null when it is refused, with each fault added to
+    /// <paramref name="problems"/> as <c>file:line: message</c> (<paramref name="display"/> names the file).
+    /// </summary>
+    public static Material? Read(string name, string display, byte[] bytes, ICollection<string> problems)
+    {
+        JNode root;
+        try { root = JsonText.Parse(new SourceFile(display), bytes); }
+        catch (Plantas.Platform.Scenes.SceneDataException e)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"material \"{name}\": expected an object");
-            var m = new Material(name);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Name == "shader")
-                {
-                    m.Shader = p.Value.GetString() switch
-                    {
-                        "lit" => ShaderVariant.Lit,
-                        "unlit" => ShaderVariant.Unlit,
-                        "transparent" => ShaderVariant.Transparent,
-                        "unlit-transparent" => ShaderVariant.UnlitTransparent,
-                        var s => throw new FormatException($"material \"{name}\": unknown shader \"{s}\" (lit, unlit, transparent, unlit-transparent)"),
-                    };
-                }
-                else if (p.Name.StartsWith('_'))
-                {
-                    if (p.Value.ValueKind != JsonValueKind.String || !Color.TryParseHex(p.Value.GetString()!, out var c))
-                        throw new FormatException($"material \"{name}\": {p.Name} needs a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
-                    m.SetColor(p.Name, c);
-                }
-                else throw new FormatException($"material \"{name}\": unknown key \"{p.Name}\"");
-            }
-            return m;
+            problems.Add(e.Message);
+            return null;
         }
+        int before = problems.Count;
+        void Fault(JNode at, string message) => problems.Add($"{at.Where}: {message}");
+        if (root.Kind != JKind.Object)
+        {
+            Fault(root, "a material file holds an object, such as { \"shader\": \"lit\", \"_Color\": \"#5DBB3F\" }");
+            return null;
+        }
+        var m = new Material(name);
+        foreach (var p in root.Props!)
+        {
+            var v = p.Value;
+            if (p.Key == "shader")
+            {
+                ShaderVariant? shader = v is { Kind: JKind.String } ? v.Text switch
+                {
+                    "lit" => ShaderVariant.Lit,
+                    "unlit" => ShaderVariant.Unlit,
+                    "transparent" => ShaderVariant.Transparent,
+                    "unlit-transparent" => ShaderVariant.UnlitTransparent,
+                    _ => null,
+                } : null;
+                if (shader is { } sv) m.Shader = sv;
+                else Fault(v, $"unknown shader {v.Describe()} (lit, unlit, transparent, unlit-transparent)");
+            }
+            else if (p.Key.StartsWith('_'))
+            {
+                // A named colour the shaders read, or one a component looks up by name.
+                if (v.Kind == JKind.String && Color.TryParseHex(v.Text!, out var c)) m.SetColor(p.Key, c);
+                else Fault(v, $"{p.Key} needs a colour \"#RRGGBB\" or \"#RRGGBBAA\", not {v.Describe()}");
+            }
+            else Fault(v, $"unknown key \"{p.Key}\"{Suggest.Hint(p.Key, s_keys, "\"")}");
+        }
+        return problems.Count == before ? m : null;
     }
 
     public override string ToString() => $"Material {Name}";

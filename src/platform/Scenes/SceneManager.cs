@@ -38,6 +38,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has loaded; carries the scene and the load mode.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>Raised at the end of a frame when a queued load was refused; <see cref="LoadOperation.Error"/> says why.</summary>
+    public event Action<LoadOperation>? LoadRefused;
+
     /// <summary>Names of the scenes in build order (index = build index).</summary>
     public IReadOnlyList<string> BuildOrder => _buildOrder;
 
@@ -112,6 +115,7 @@ public sealed class SceneManager
                     op.Fail(e.Message);
                     _engine.ShowError(e.Message);
                     _pending.RemoveAt(i--);
+                    LoadRefused?.Invoke(op);
                     continue;
                 }
                 op.Progress = 0.9f;
@@ -128,6 +132,7 @@ public sealed class SceneManager
                 op.Fail(message);
                 _engine.ReportException(e, $"scene \"{op.SceneName}\"");
                 _engine.ShowError(message);
+                LoadRefused?.Invoke(op);
                 break;
             }
             op.Complete();

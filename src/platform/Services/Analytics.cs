@@ -16,6 +16,8 @@ public sealed class AnalyticsService
     /// <summary>File the reports are appended to; null sends them nowhere but the trace.</summary>
     public string? SinkPath { get; set; }
 
+    bool _warned;
+
     public void LevelStart(string level)
     {
         Append(new { @event = "level_start", level });
@@ -38,9 +40,12 @@ public sealed class AnalyticsService
             File.AppendAllText(SinkPath, JsonSerializer.Serialize(report) + "\n");
         }
         // A report that cannot be written must not stop the game code that sent it (a win screen, say).
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _engine.Log.Warning($"Analytics report not written: {e.Message}");
+            // Once: a folder that refuses one report refuses the next ones too.
+            if (_warned) return;
+            _warned = true;
+            _engine.Log.Warning($"Analytics reports not written: {e.Message}");
         }
     }
 }

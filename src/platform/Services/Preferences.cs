@@ -87,29 +87,41 @@ public sealed class Preferences
         var p = new Preferences(path, warn);
         if (path == null || !File.Exists(path)) return p;
         JsonDocument doc;
+        if (new FileInfo(path).Length > 1 << 20) return SetAside(path, warn, "is larger than any preferences file");
         try
         {
             var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
             doc = JsonDocument.Parse(File.ReadAllBytes(path), options);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsFileError(e))
         {
-            var aside = AtomicFile.SetAside(path);
-            warn?.Invoke($"Preferences file {path} could not be read ({e.Message}); moved it to {aside} and started with the defaults.");
-            return p;
+            // Unreadable is not damaged: keep the file as it is and play with the defaults, saving nothing.
+            warn?.Invoke($"Preferences file {path} could not be read ({e.Message}); using the defaults for this run.");
+            return new Preferences(null, warn);
+        }
+        catch (JsonException e)
+        {
+            return SetAside(path, warn, $"is not readable JSON ({e.Message})");
         }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                var aside = AtomicFile.SetAside(path);
-                warn?.Invoke($"Preferences file {path} does not hold an object; moved it to {aside} and started with the defaults.");
-                return p;
-            }
+            if (root.ValueKind != JsonValueKind.Object) return SetAside(path, warn, "does not hold an object");
             p.Read(root);
         }
         return p;
+    }
+
+    /// <summary>Defaults in place of a damaged file, which is kept aside; one that cannot be moved is not written over.</summary>
+    static Preferences SetAside(string path, Action<string>? warn, string damage)
+    {
+        if (AtomicFile.TrySetAside(path, out var aside, out var error))
+        {
+            warn?.Invoke($"Preferences file {path} {damage}; moved it to {aside} and started with the defaults.");
+            return new Preferences(path, warn);
+        }
+        warn?.Invoke($"Preferences file {path} {damage} and can't be moved aside ({error}); using the defaults for this run.");
+        return new Preferences(null, warn);
     }
 
     void Read(JsonElement root)
@@ -193,9 +205,14 @@ public sealed class Preferences
     public void TrySave()
     {
         try { Save(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsFileError(e))
         {
+            // Once: each change of a slider would say it again.
+            if (_told) return;
+            _told = true;
             _warn?.Invoke($"Preferences not saved: {e.Message}");
         }
     }
+
+    bool _told;
 }

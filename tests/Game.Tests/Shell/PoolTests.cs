@@ -135,6 +135,14 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_record_made_in_code_gets_at_most_the_bound_of_copies_and_a_warning()
+    {
+        using var g = WithPools(new Pool { tag = "Coin", template = Template("Coin"), size = 10_000_000 });
+        Assert.Equal(Pool.MaxSize, g.Engine.World.Objects.Count(o => o.Name == "Coin"));
+        Assert.Contains($"Pool with tag Coin asks for 10000000 copies; it gets {Pool.MaxSize}.", g.Logs);
+    }
+
+    [Fact]
     public void Before_the_first_level_there_is_no_pool_instance()
     {
         using var g = new ShellGame();

@@ -187,6 +187,19 @@ public class LifecycleTests
         a.SetActive(false);
         Assert.Same(b, SceneObject.FindWithTag("X"));
         Assert.Equal(3, h.Engine.World.CountWithTag("X"));
+
+        // Retagged away and back, and destroyed: each object is found once, or not at all, at once
+        // and after the end of the frame that removes the destroyed ones.
+        a.SetActive(true);
+        b.Tag = "Y";
+        b.Tag = "X";
+        SceneObject.Destroy(c);
+        h.Step();
+        Assert.Equal(new[] { a, b }, SceneObject.FindAllWithTag("X"));
+        SceneObject.Destroy(a);
+        h.Step();
+        Assert.Equal(new[] { b }, SceneObject.FindAllWithTag("X"));
+        Assert.Equal(1, h.Engine.World.CountWithTag("X"));
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public class ContentPathTests
     [InlineData("levels/../../project", false)]
     [InlineData("/etc/passwd", false)]
     [InlineData("..\\project", false)]
+    [InlineData("a\0b", false)]
     public void Names_stay_inside_their_folder(string name, bool allowed)
     {
         var folder = Path.Combine(Path.GetTempPath(), "content", "scenes");

@@ -33,9 +33,10 @@ public class ContentToolTests
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(new[]
         {
+            "project.json:4: buildOrder: no scene \"Room\" (content/scenes/Room.json does not exist)",
             "scenes/Bad.json:2: X: unknown layer \"Enemy\"",
             "templates/Broken.json:2: Broken: Lamp has no field \"Levl\" (did you mean \"Level\"?)",
-            "validate: 6 files checked, 2 problems",
+            "validate: 6 files checked, 3 problems",
         }, lines);
     }
 

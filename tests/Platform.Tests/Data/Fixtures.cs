@@ -18,7 +18,7 @@ public class Pool
 {
     public string tag = "";
     public SceneObject? template;
-    public int size;
+    [Bounded(0, 1000)] public int size;
 }
 
 /// <summary>A field of every kind the files can set.</summary>
@@ -26,7 +26,7 @@ public class Crop : Component
 {
     public bool c_Flag;
     public int c_Count;
-    public float c_Speed;
+    [Bounded(0, 50)] public float c_Speed;
     public string c_Label = "";
     public Growth m_Growth;
     public Vector2 c_Size;

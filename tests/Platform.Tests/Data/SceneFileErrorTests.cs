@@ -44,6 +44,21 @@ public class SceneFileErrorTests
         { Scene("\"c_Lamp\": \"@templates/Plot\""), "scenes/Bad.json:4: Box: Crop.c_Lamp: the root of template @templates/Plot has no Lamp" },
         { Scene("\"c_Material\": \"Oak\""), "scenes/Bad.json:4: Box: Crop.c_Material: no TestMaterial named \"Oak\"" },
         { Scene("\"c_Count\": 99999999999"), "scenes/Bad.json:4: Box: Crop.c_Count: 99999999999 is out of range for int" },
+        { Scene("\"c_Speed\": 1e39"), "scenes/Bad.json:4: Box: Crop.c_Speed: 1e39 is out of range for float" },
+        { Scene("\"c_Speed\": 50.5"), "scenes/Bad.json:4: Box: Crop.c_Speed: 50.5 is outside 0 to 50" },
+        { Scene("\"pools\": [{ \"tag\": \"A\" },\n{ \"tag\": \"B\", \"size\": 10000000 }]"), "scenes/Bad.json:5: Box: Crop.pools[1].size: 10000000 is outside 0 to 1000" },
+        { Scene("\"pools\": [{ \"tag\": \"A\", \"size\": -1 }]"), "scenes/Bad.json:4: Box: Crop.pools[0].size: -1 is outside 0 to 1000" },
+        { Scene("\"c_Offset\": [0, -1e39, 0]"), "scenes/Bad.json:4: Box: Crop.c_Offset: has a number out of range for a float" },
+        { Scene("\"c_Turn\": [1e40, 0, 0]"), "scenes/Bad.json:4: Box: Crop.c_Turn: has a number out of range for a float" },
+        { Scene("", "{ \"name\": \"X\", \"position\": [0, 1e39, 0] }"), "scenes/Bad.json:6: X: position needs numbers from -100000 to 100000, not [0, 1e39, 0]" },
+        { Scene("", "{ \"name\": \"X\", \"position\": [0, 0, 200000] }"), "scenes/Bad.json:6: X: position needs numbers from -100000 to 100000, not [0, 0, 200000]" },
+        { Scene("", "{ \"name\": \"X\", \"rotation\": [0, 1e39, 0] }"), "scenes/Bad.json:6: X: rotation (Euler angles in degrees) needs numbers from -1000000 to 1000000, not [0, 1e39, 0]" },
+        { Scene("", "{ \"name\": \"X\", \"scale\": -1e39 }"), "scenes/Bad.json:6: X: scale needs a number from -1000 to 1000, not -1e39" },
+        { Scene("", "{ \"name\": \"X\", \"grid\": { \"spacing\": [1, 1e39], \"child\": {} } }"), "scenes/Bad.json:6: X: grid \"spacing\" needs a number from -1000 to 1000, not 1e39" },
+        { Scene("", "{ \"name\": \"X\", \"scale\": 1000, \"children\": [{ \"name\": \"Y\", \"scale\": 1000, \"children\": [{ \"name\": \"Z\", \"position\": [0, 0, 2] }] }] }"),
+            "scenes/Bad.json:6: X/Y/Z: placed too far out: with its parents' scales its world position or scale could reach 2e6 (at most 1,000,000)" },
+        { Scene("", "{ \"name\": \"X\", \"components\": [{ \"type\": \"BoxCollider\", \"Size\": [1, 1e23, 1] }] }"), "scenes/Bad.json:6: X: BoxCollider.Size: 1E+23 is outside 0 to 100000" },
+        { Scene("", "{ \"name\": \"X\", \"components\": [{ \"type\": \"SphereCollider\", \"Center\": [0, 0, -2e5] }] }"), "scenes/Bad.json:6: X: SphereCollider.Center: -200000 is outside -100000 to 100000" },
         { Scene("", "{ \"name\": \"X\", \"components\": [{ \"type\": \"Lmap\" }] }"), "scenes/Bad.json:6: X: unknown component type \"Lmap\" (did you mean \"Lamp\"?)" },
         { Scene("", "{ \"name\": \"X\", \"components\": [{ \"type\": \"Dup\" }] }"), "scenes/Bad.json:6: X: component type \"Dup\" is ambiguous: write one of Plantas.Platform.Tests.Data.Garden.Dup, Plantas.Platform.Tests.Data.Shed.Dup" },
         { Scene("", "{ \"name\": \"X\", \"postion\": [0, 0, 0] }"), "scenes/Bad.json:6: X: unknown key \"postion\" (did you mean \"position\"?)" },
@@ -93,6 +108,48 @@ public class SceneFileErrorTests
         var file = content.Write("scenes/Bad.json", "{ \"objects\": [\n  { \"template\": \"@templates/Broken\" },\n  { \"template\": \"@templates/Broken\", \"name\": \"Second\" }] }");
         Assert.Equal(new[] { "templates/Broken.json:3: Broken: Lamp.Level: needs a whole number", "templates/Broken.json:3: Second: Lamp.Level: needs a whole number" },
             content.Loader.Check(file, template: false));
+    }
+
+    [Fact]
+    public void Text_that_is_not_UTF_8_is_refused_at_its_line()
+    {
+        using var content = new TempContent();
+        var file = Path.Combine(content.Root, "scenes", "Bad.json");
+        File.WriteAllBytes(file, [.. "{ \"objects\": [\n  { \"name\": \"ok\" },\n  { \"name\": \"b"u8, 0xC3, 0x28, .. "d\" }\n] }"u8]);
+        Assert.Equal("scenes/Bad.json:3: the text is not UTF-8 (byte 0xC3 at column 15): save the file as UTF-8", Assert.Single(content.Loader.Check(file, template: false)));
+    }
+
+    [Fact]
+    public void A_file_of_thousands_of_faults_lists_the_first_ones_and_counts_the_rest()
+    {
+        using var content = new TempContent();
+        var bindings = string.Join(",\n", Enumerable.Range(0, 5000).Select(i => $"{{ \"from\": \"#pad{i}\", \"event\": \"Pressed\", \"to\": \"#bulb\", \"call\": \"Toggle\" }}"));
+        var file = content.Write("scenes/Bad.json", Scene("", "", bindings));
+        var lines = content.Loader.Check(file, template: false, out int count);
+        Assert.Equal(5000, count);
+        Assert.Equal(201, lines.Count);
+        Assert.StartsWith("scenes/Bad.json:9: binding \"from\": no id \"pad0\" in this file (did you mean \"#pad\"?)", lines[0]);
+        // Hints stop after the first faults; the message does not.
+        Assert.Equal("scenes/Bad.json:208: binding \"from\": no id \"pad199\" in this file", lines[199]);
+        Assert.Equal("scenes/Bad.json: … and 4800 more problems not listed", lines[200]);
+    }
+
+    [Fact]
+    public void Templates_and_objects_nest_only_so_deep()
+    {
+        using var content = new TempContent();
+        for (int i = 0; i < 20; i++)
+            content.Write($"templates/chain/T{i}.json", $"{{ \"name\": \"T{i}\", \"children\": [{{ \"template\": \"@templates/chain/T{i + 1}\" }}] }}");
+        content.Write("templates/chain/T20.json", "{ \"name\": \"T20\" }");
+        var chain = content.Write("scenes/Chain.json", "{ \"objects\": [{ \"template\": \"@templates/chain/T0\" }] }");
+        Assert.Contains("templates/chain/T15.json:1: T0/T1/T2/T3/T4/T5/T6/T7/T8/T9/T10/T11/T12/T13/T14/T15: templates nest more than 16 deep (Chain → T0 → T1 → … → T14 → T15 → T16)",
+            content.Loader.Check(chain, template: false));
+
+        var nested = "{ \"name\": \"Leaf\" }";
+        for (int i = 0; i < 70; i++) nested = $"{{ \"name\": \"N{i}\", \"children\": [{nested}] }}";
+        var deep = content.Write("scenes/Deep.json", $"{{ \"objects\": [{nested}] }}");
+        var problem = Assert.Single(content.Loader.Check(deep, template: false));
+        Assert.EndsWith("objects nest more than 64 deep here", problem);
     }
 
     [Fact]

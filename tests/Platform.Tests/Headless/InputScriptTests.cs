@@ -19,6 +19,19 @@ public class InputScriptTests
     [InlineData("# comment\nat 3 key down NotAKey", 2, "unknown key")]
     [InlineData("at 5 jump\nat 4 jump", 2, "comes before")]
     [InlineData("at 1 call #Canvas NoDot", 1, "Component.Operation")]
+    [InlineData("at 1 timescale NaN", 1, "timescale needs a number from 0 to 100")]
+    [InlineData("at 1 timescale 1e39", 1, "timescale needs a number")]
+    [InlineData("at 1 timescale Infinity", 1, "timescale needs a number")]
+    [InlineData("at 1 pinch -Infinity", 1, "pinch needs a number")]
+    [InlineData("at 1 pointer move NaN NaN", 1, "two numbers X Y in pixels")]
+    [InlineData("at 1 pointer down 10 Infinity", 1, "two numbers X Y in pixels")]
+    [InlineData("at 1 pointer down 1e30 5", 1, "two numbers X Y in pixels")]
+    [InlineData("at 1 joystick NaN 0", 1, "joystick needs two numbers X Y from -1 to 1")]
+    [InlineData("at 1 joystick 0 1e39", 1, "joystick needs two numbers")]
+    [InlineData("at 1 key down 999999", 1, "unknown key \"999999\"")]
+    [InlineData("at 1 key down -1", 1, "unknown key \"-1\"")]
+    [InlineData("at 1 key up None", 1, "unknown key \"None\"")]
+    [InlineData("at 1 key down 12", 1, "unknown key \"12\"")]
     public void Malformed_lines_are_refused_with_their_line_number(string text, int line, string reason)
     {
         using var h = new Harness();
@@ -32,7 +45,11 @@ public class InputScriptTests
     {
         public int Total;
         public int Downs;
+        public float Factor = 1;
+        public DayOfWeek Day;
         public void Add(int amount) => Total += amount;
+        public void Scale(float factor) => Factor = factor;
+        public void Pick(DayOfWeek day) => Day = day;
         protected internal override void OnUpdate()
         {
             if (Input.GetButtonDown(0)) Downs++;
@@ -68,6 +85,47 @@ public class InputScriptTests
         Assert.Equal(2, counter.Total);
         Assert.Equal(0.5f, Time.Scale);
         Assert.Equal(6, h.Engine.Trace.Events.Count(e => e.Kind == "script"));
+    }
+
+    [Fact]
+    public void Digits_name_the_digit_keys_and_names_ignore_case()
+    {
+        using var h = new Harness();
+        h.Load("A", _ => { });
+        h.Engine.AddInputSource(InputScript.Parse(h.Engine, "s.txt", new[] { "at 1 key down 3", "at 1 key down space", "at 1 key down f5" }));
+        h.Step();
+        Assert.True(Input.GetKey(Key.D3));
+        Assert.False(Input.GetKey(Key.C));
+        Assert.True(Input.GetKey(Key.Space));
+        Assert.True(Input.GetKey(Key.F5));
+    }
+
+    [Theory]
+    [InlineData("at 1 call Box Counter.Scale NaN")]
+    [InlineData("at 1 call Box Counter.Scale 1e39")]
+    [InlineData("at 1 call Box Counter.Pick 7")]
+    [InlineData("at 1 call Box Counter.Pick -1")]
+    public void Call_arguments_that_are_not_finite_numbers_or_named_values_are_refused(string line)
+    {
+        using var h = new Harness();
+        Counter counter = null!;
+        h.Load("A", _ => counter = new SceneObject("Box").AddComponent<Counter>());
+        h.Engine.AddInputSource(InputScript.Parse(h.Engine, "s.txt", new[] { line }));
+        var e = Assert.Throws<ScriptException>(() => h.Step());
+        Assert.Contains("do not fit", e.Message);
+        Assert.Equal(1f, counter.Factor);
+        Assert.Equal(DayOfWeek.Sunday, counter.Day);
+    }
+
+    [Fact]
+    public void A_time_scale_set_to_NaN_keeps_the_last_good_one()
+    {
+        using var h = new Harness();
+        Time.Scale = 0.5f;
+        Time.Scale = float.NaN;
+        Assert.Equal(0.5f, Time.Scale);
+        Time.Scale = float.PositiveInfinity;
+        Assert.Equal(100f, Time.Scale);
     }
 
     [Fact]

@@ -101,6 +101,24 @@ public class BodyTests
         Assert.Equal(Vector3.Zero, rb.Transform.Position);
     }
 
+    [Fact]
+    public void Shapes_scaled_past_what_the_library_can_hold_are_held_at_its_limit_instead_of_ending_the_step()
+    {
+        using var h = new Harness();
+        SceneObject huge = null!, ball = null!;
+        h.Load("T", _ =>
+        {
+            huge = Build.Box("huge", Vector3.Zero, new Vector3(1e5f, 1, 1e5f));
+            huge.Transform.LocalScale = new Vector3(1e4f);
+            ball = Build.Ball("ball", new Vector3(0, 1e4f, 0));
+            ball.GetComponent<SphereCollider>()!.Radius = float.PositiveInfinity;
+        });
+        h.Step(3, Step);
+        huge.GetComponent<BoxCollider>()!.Size = new Vector3(float.NaN, 1e30f, 1);
+        h.Step(3, Step);
+        Assert.True(float.IsFinite(ball.Transform.Position.Y));
+    }
+
     sealed class Mover : Component
     {
         public Vector3 Target;

@@ -22,12 +22,30 @@ public class MaterialTests : IDisposable
     [InlineData("""{ "shader": "glossy" }""", "unknown shader")]
     [InlineData("""{ "_Color": "green" }""", "_Color needs a colour")]
     [InlineData("""{ "colour": "#FFFFFF" }""", "unknown key")]
-    [InlineData("""[1]""", "expected an object")]
+    [InlineData("""[1]""", "holds an object")]
     public void Bad_material_files_are_refused_with_the_reason(string json, string reason)
     {
         var e = Assert.Throws<FormatException>(() => Material.Parse("bad", json));
         Assert.Contains(reason, e.Message);
         Assert.Contains("\"bad\"", e.Message);
+    }
+
+    [Fact]
+    public void A_material_file_is_checked_like_a_scene_every_fault_at_its_line()
+    {
+        var problems = new List<string>();
+        var bytes = "{ \"shader\": [\"lit\"],\n  \"_Color\": 5,\n  \"_FresnelColor\": \"#FFF\",\n  \"shade\": \"lit\" }"u8.ToArray();
+        Assert.Null(Material.Read("coin", "materials/coin.json", bytes, problems));
+        Assert.Equal(new[]
+        {
+            "materials/coin.json:1: unknown shader a list (lit, unlit, transparent, unlit-transparent)",
+            "materials/coin.json:2: _Color needs a colour \"#RRGGBB\" or \"#RRGGBBAA\", not 5",
+            "materials/coin.json:3: _FresnelColor needs a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"#FFF\"",
+            "materials/coin.json:4: unknown key \"shade\" (did you mean \"shader\"?)",
+        }, problems);
+        problems.Clear();
+        Assert.Null(Material.Read("coin", "materials/coin.json", [.. "{ \"_Color\":\n \"#FF"u8, 0xFF, .. "\" }"u8], problems));
+        Assert.StartsWith("materials/coin.json:2: the text is not UTF-8", Assert.Single(problems));
     }
 
     [Fact]

@@ -10,10 +10,12 @@ public sealed class VirtualScreen : IDisposable
 {
     Process? _xvfb;
 
-    public VirtualScreen()
+    /// <param name="xvfbArguments">Further Xvfb arguments (such as "-extension GLX" for a display without
+    /// OpenGL); with any, a display of its own is always started, whatever DISPLAY says.</param>
+    public VirtualScreen(params string[] xvfbArguments)
     {
         var given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(given)) { Display = given; return; }
+        if (!string.IsNullOrEmpty(given) && xvfbArguments.Length == 0) { Display = given; return; }
         // A display number of its own, drawn at random from a high range: machines where several
         // sessions test at once share the X servers' abstract sockets but not their lock files in
         // /tmp, so "the first free display" (-displayfd alone) can land on another session's.
@@ -23,7 +25,7 @@ public sealed class VirtualScreen : IDisposable
             int n = random.Next(1000, 60000);
             try
             {
-                _xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-displayfd", "1", "-screen", "0", "2600x1600x24", "-nolisten", "tcp"])
+                _xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-displayfd", "1", "-screen", "0", "2600x1600x24", "-nolisten", "tcp", .. xvfbArguments])
                 {
                     UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
                 });

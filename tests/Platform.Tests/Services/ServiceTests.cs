@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Plantas.Platform.Services;
 
 namespace Plantas.Platform.Tests.Services;
@@ -91,37 +90,11 @@ public class ServiceTests
     public void Killing_the_process_at_any_moment_never_loses_a_flushed_value()
     {
         var dir = Directory.CreateTempSubdirectory("plantas-kill-").FullName;
-        var path = Path.Combine(dir, "settings.json");
         var soak = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "StoreSoak", "bin");
         var dll = Directory.GetFiles(soak, "StoreSoak.dll", SearchOption.AllDirectories)
             .OrderByDescending(File.GetLastWriteTimeUtc).First();
-        var rng = new Random(3);
-        int lastAcknowledged = 0;
-        for (int round = 0; round < 12; round++)
-        {
-            var psi = new ProcessStartInfo("dotnet", new[] { dll, path }) { RedirectStandardOutput = true, UseShellExecute = false };
-            using var p = Process.Start(psi)!;
-            int acknowledged = lastAcknowledged;
-            var reader = new Thread(() =>
-            {
-                string? line;
-                while ((line = p.StandardOutput.ReadLine()) != null)
-                    if (int.TryParse(line, out var v)) Volatile.Write(ref acknowledged, v);
-            });
-            reader.Start();
-            // Let it flush at least once (start-up time varies by machine), then kill it mid-stream.
-            int before = lastAcknowledged;
-            for (int waited = 0; Volatile.Read(ref acknowledged) == before && waited < 20_000; waited += 10) Thread.Sleep(10);
-            Thread.Sleep(rng.Next(60));
-            p.Kill();
-            p.WaitForExit();
-            reader.Join();
-            var store = new SettingsStore(path, w => Assert.Fail("store damaged after kill: " + w));
-            int stored = store.Get("n");
-            Assert.True(stored >= Volatile.Read(ref acknowledged), $"round {round}: stored {stored} < flushed {acknowledged}");
-            Assert.Equal(-stored, store.Get("mirror"));
-            lastAcknowledged = stored;
-        }
-        Assert.True(lastAcknowledged > 0);
+        // A few dozen kills here; bench/README.md has the long run of a few hundred.
+        int stored = Plantas.StoreSoak.KillRounds.Run(dll, Path.Combine(dir, "settings.json"), rounds: 36, seed: 3);
+        Assert.True(stored > 0);
     }
 }
