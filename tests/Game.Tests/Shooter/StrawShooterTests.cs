@@ -53,6 +53,7 @@ public class StrawShooterTests
 
         g.Step(60);
         Assert.True(basket.Transform.Position.X < startX - 1, "the fired basket slides away");
+        Assert.Contains("PearlPlop", g.Game.Played);
         Assert.True(contents.Count(t => t.Position.Y < basket.Transform.Position.Y - 1) > contents.Count / 2, "its load falls");
     }
 
