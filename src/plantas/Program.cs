@@ -18,6 +18,6 @@ public static class Program
         }
         if (options.Command == "validate")
             return Setup.Validate(options.ValidateDir, Console.Out);
-        return Runner.Run(options, Setup.Configure, Setup.OpenWindow(options), Console.Out, Console.Error);
+        return Launcher.Run(options, Setup.Configure, Setup.OpenWindow(options), Console.Out, Console.Error);
     }
 }

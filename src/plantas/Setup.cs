@@ -60,7 +60,7 @@ public static class Setup
     /// The desktop window (unless --headless), with sound: where the player left it, else 540 × 960
     /// portrait; the --screen size wins over the remembered one.
     /// </summary>
-    public static Func<Engine, Runner.IWindow>? OpenWindow(RunOptions options)
+    public static Func<Engine, Launcher.IWindow>? OpenWindow(RunOptions options)
     {
         if (options.Headless) return null;
         int w = options.ScreenGiven ? options.ScreenWidth : RaylibWindow.DefaultWidth;

@@ -31,9 +31,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var path = contentRoot == null ? null : Path.Combine(contentRoot, "fonts", "Comfortaa-Bold.ttf");
         if (path != null && File.Exists(path))
         {
-            // Latin-1 covers the game's texts; raylib loads only ASCII unless told.
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            // Latin-1 and a few typographic marks (the minus of "−100K", dashes, the ellipsis) cover
+            // the game's texts; raylib loads only ASCII unless told.
+            int[] marks = [0x2212, 0x2013, 0x2014, 0x2026];
+            var codepoints = new int[224 + marks.Length];
+            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            marks.CopyTo(codepoints, 224);
             _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
             _ownFont = Raylib.IsFontValid(_font);
         }

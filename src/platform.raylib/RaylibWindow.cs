@@ -15,7 +15,7 @@ namespace Plantas.Platform.RaylibBackend;
 /// Escape does not close it (the game may use the key); the window's close button does, and the run
 /// then ends normally.
 /// </summary>
-public sealed class RaylibWindow : Runner.IWindow
+public sealed class RaylibWindow : Launcher.IWindow
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
 

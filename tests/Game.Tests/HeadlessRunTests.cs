@@ -13,7 +13,7 @@ public class HeadlessRunTests
         {
             var trace = Path.Combine(dir.FullName, name);
             var data = Path.Combine(dir.FullName, name + "-data");
-            var code = Runner.Run(RunOptions.Parse(new[] { "--headless", "--frames", "120", "--seed", "7", "--data-dir", data, "--trace", trace }),
+            var code = Launcher.Run(RunOptions.Parse(new[] { "--headless", "--frames", "120", "--seed", "7", "--data-dir", data, "--trace", trace }),
                 Setup.Configure, null, TextWriter.Null, TextWriter.Null);
             Assert.Equal(0, code);
             return File.ReadAllText(trace);

@@ -25,7 +25,6 @@ public static class Sounds
     public static void Play(Sound sound, float volume = 1) => PlayAt(sound, volume, 1);
 
     /// <summary>Plays <paramref name="sound"/> a semitone higher for each <paramref name="step"/> of a streak (0 as made), up to an octave.</summary>
-    [Uncalled(Until = "coins")]
     public static void PlayRising(Sound sound, int step, float volume = 1) => PlayAt(sound, volume, PitchOf(step));
 
     /// <summary>The pitch of a streak step: 2^(step/12), held at an octave from <see cref="StreakCap"/> on.</summary>

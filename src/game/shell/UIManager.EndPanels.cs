@@ -9,8 +9,8 @@ public sealed partial class UIManager
 {
     /// <summary>
     /// Ends the level: a win shows the win panel with the troop size and the best one so far (or the
-    /// level's own score, <see cref="SetLevelScore"/>) and
-    /// reports the finish with the troop size as score; a loss shows the loss panel. Only the first
+    /// level's own result, such as the status a runner reached) and reports the finish with the
+    /// troop size as score; a loss shows the loss panel. Only the first
     /// end of a level counts: every Planta crossing the finish line after the player would otherwise
     /// report the win again.
     /// </summary>
@@ -21,7 +21,7 @@ public sealed partial class UIManager
         Sounds.Play(_IsWin ? Sound.Win : Sound.GameOver);
         if (_IsWin)
         {
-            ShowLevelScoreLine();
+            ShowLevelResult();
             ShowPanel(c_EndLevelWin);
             HidePanel(c_EndLevelLose);
             int troop = TroopSize();
@@ -33,7 +33,7 @@ public sealed partial class UIManager
                 save.SaveHighScore(troop);
                 if (c_EndLevelHighScoreUI != null) c_EndLevelHighScoreUI.Text = FormatScore(save.GetHighScore());
             }
-            if (c_EndLevelScoreUI != null) c_EndLevelScoreUI.Text = FormatScore(m_LevelScore?.LevelScore ?? troop);
+            if (c_EndLevelScoreUI != null) c_EndLevelScoreUI.Text = FormatScore(troop);
         }
         else
         {
@@ -69,20 +69,16 @@ public sealed partial class UIManager
         HidePanel(c_EndLevelLose);
     }
 
-    /// <summary>
-    /// Lets a level show its own score on the win panel instead of the troop (until the next level
-    /// start); the best-troop line hides while it does.
-    /// </summary>
-    public void SetLevelScore(ILevelScore? _Score) => m_LevelScore = _Score;
-
-    void ShowLevelScoreLine()
+    /// <summary>The win panel shows the level's own result in place of the troop rows, or the troop rows when it has none.</summary>
+    void ShowLevelResult()
     {
-        if (c_EndLevelScoreCaption != null)
-        {
-            m_TroopCaption ??= c_EndLevelScoreCaption.Text;
-            c_EndLevelScoreCaption.Text = m_LevelScore?.ScoreCaption ?? m_TroopCaption;
-        }
-        c_EndLevelHighScoreUI?.Object.Parent?.SetActive(m_LevelScore == null);
+        var result = Find.OnPlayer(ref c_LevelResult);
+        bool own = result != null;
+        foreach (var row in c_EndLevelTroopRows) row?.SetActive(!own);
+        c_EndLevelResult?.SetActive(own);
+        if (result == null) return;
+        if (c_EndLevelResultCaption != null) c_EndLevelResultCaption.Text = result.ResultCaption;
+        if (c_EndLevelResultUI != null) c_EndLevelResultUI.Text = result.ResultText;
     }
 
     int TroopSize() => Find.OnPlayer(ref c_FollowFormation)?.GetFollowCount() ?? 0;

@@ -36,6 +36,5 @@ public sealed partial class UIManager
     }
 
     /// <summary>Sets the score without updating the display.</summary>
-    [Uncalled(Until = "the status runner")]
     public void ResetScore(int _Score) => m_Score = _Score;
 }

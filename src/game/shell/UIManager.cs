@@ -29,8 +29,12 @@ public sealed partial class UIManager : Component
     public TextLabel? c_EndLevelScoreUI;
     /// <summary>Win panel: the best troop size so far.</summary>
     public TextLabel? c_EndLevelHighScoreUI;
-    /// <summary>Win panel: the caption of the score line ("Troop", or the level's own, <see cref="SetLevelScore"/>).</summary>
-    public TextLabel? c_EndLevelScoreCaption;
+    /// <summary>Win panel: the rows of the troop and the best troop, hidden when the level shows a result of its own.</summary>
+    public SceneObject[] c_EndLevelTroopRows = [];
+    /// <summary>Win panel: the row of a level's own result (<see cref="ILevelResult"/>), shown in place of the troop rows.</summary>
+    public SceneObject? c_EndLevelResult;
+    public TextLabel? c_EndLevelResultCaption;
+    public TextLabel? c_EndLevelResultUI;
     public Slider? c_Slider;
 
     internal Save? c_Save;
@@ -38,11 +42,11 @@ public sealed partial class UIManager : Component
     internal Utility? c_Utility;
     /// <summary>The player's troop, on the object tagged "Player".</summary>
     internal ITroopSize? c_FollowFormation;
+    /// <summary>The level's own result, on the object tagged "Player"; none on farm levels.</summary>
+    internal ILevelResult? c_LevelResult;
     internal TaskHandle? m_LoadingCo;
     internal TaskHandle? m_FlashCo;
     internal PauseMenu? m_PauseMenu;
-    internal ILevelScore? m_LevelScore;
-    string? m_TroopCaption;
 
     int m_Place;
     int m_Score;
@@ -74,7 +78,6 @@ public sealed partial class UIManager : Component
         levelNotStarted = true;
         s_IsLevelOver = false;
         m_IsGameOver = false;
-        m_LevelScore = null;
 
         c_GameOver?.SetActive(false);
         c_EndLevelWin?.SetActive(false);

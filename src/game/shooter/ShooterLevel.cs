@@ -12,9 +12,10 @@ namespace Plantas.Shooter;
 /// count as a full cup. Lost when no shot
 /// is left (or every basket has been shot, so nothing is left to aim at) and no pearl has moved faster than <see cref="c_SettleSpeed"/> for
 /// <see cref="c_SettleTime"/> seconds, so a last load still on its way can win. The win panel shows
-/// the pearls in the cup.
+/// the pearls in the cup: the component sits on the level's player object (the straw rig, tagged
+/// "Player"), where the HUD looks for a level's own result.
 /// </summary>
-public sealed class ShooterLevel : Component, ILevelScore
+public sealed class ShooterLevel : Component, ILevelResult
 {
     public Controller? c_Controller;
     public DeleteBoba? c_DeleteBoba;
@@ -35,10 +36,8 @@ public sealed class ShooterLevel : Component, ILevelScore
     internal bool m_Ended;
     readonly List<SceneObject> m_Pearls = new();
 
-    public string ScoreCaption => "Pearls";
-    public int LevelScore => c_InCup?.GetOverflowCount() ?? 0;
-
-    protected override void OnStart() => Find.OnShell(ref c_UIManager)?.SetLevelScore(this);
+    public string ResultCaption => "Pearls";
+    public string ResultText => UIManager.FormatScore(c_InCup?.GetOverflowCount() ?? 0);
 
     protected override void OnUpdate()
     {

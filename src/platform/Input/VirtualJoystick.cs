@@ -19,6 +19,12 @@ public sealed class VirtualJoystick : Component, IOverlay
     /// <summary>Knob travel in reference pixels (scaled with the HUD).</summary>
     public float Radius = 140;
 
+    /// <summary>
+    /// False: a press never places the stick, so only the keys, a gamepad's stick and a script drive
+    /// it (a level whose drags steer another way, such as the runner's).
+    /// </summary>
+    public bool FollowsPointer = true;
+
     /// <summary>Stick amounts shorter than this count as centred (worn gamepad sticks drift).</summary>
     public float GamepadDeadZone = 0.15f;
 
@@ -64,7 +70,7 @@ public sealed class VirtualJoystick : Component, IOverlay
     {
         var engine = Object.Engine!;
         var input = engine.Input;
-        TrackPointer(input, engine.GetModule<UiSystem>()?.PressOwnedByUi ?? false);
+        if (FollowsPointer) TrackPointer(input, engine.GetModule<UiSystem>()?.PressOwnedByUi ?? false);
 
         bool held;
         Vector2 amount;

@@ -11,7 +11,8 @@ namespace Plantas.Platform.Rendering;
 /// a random lifetime with gravity, drag, and size and colour blended from start to end over its life.
 /// Particles live in a fixed pool of <see cref="MaxParticles"/> made at creation; when it is full,
 /// new ones are skipped, so playing never allocates. Particles move in world space (they stay behind
-/// when the object moves). Simulation runs every frame, headless too; only drawing needs a window.
+/// when the object moves) unless <see cref="FollowObject"/> carries them along. Simulation runs
+/// every frame, headless too; only drawing needs a window.
 /// </summary>
 public class ParticleEffect : Component
 {
@@ -50,6 +51,9 @@ public class ParticleEffect : Component
 
     public ParticleLook Look = ParticleLook.Dot;
 
+    /// <summary>Live particles are carried along as the object moves (an effect around a running character) instead of staying behind.</summary>
+    public bool FollowObject;
+
     /// <summary>True from <see cref="Play"/> while emitting and until the particles of the play are gone.</summary>
     public bool IsPlaying { get; protected set; }
 
@@ -62,6 +66,7 @@ public class ParticleEffect : Component
     [NotCloned] float _playTime;
     [NotCloned] float _emitDebt;
     [NotCloned] RandomSource? _random;
+    [NotCloned] Vector3 _lastOrigin;
 
     /// <summary>Live particles, in no order (what the window draws).</summary>
     public ReadOnlySpan<Particle> Particles => _pool.AsSpan(0, _count);
@@ -128,6 +133,7 @@ public class ParticleEffect : Component
         var world = Transform.RenderMatrix;
         var rot = Transform.Rotation;
         var origin = world.Translation;
+        _lastOrigin = origin;
         for (int i = 0; i < count && _count < _pool.Length; i++)
         {
             Vector3 dir, offset;
@@ -178,6 +184,14 @@ public class ParticleEffect : Component
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
+        if (FollowObject)
+        {
+            var origin = Transform.RenderMatrix.Translation;
+            var moved = origin - _lastOrigin;
+            _lastOrigin = origin;
+            if (moved != Vector3.Zero)
+                for (int i = 0; i < _count; i++) _pool[i].Position += moved;
+        }
         if (_emitting)
         {
             _playTime += dt;

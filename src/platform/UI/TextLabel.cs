@@ -14,4 +14,7 @@ public class TextLabel : Component
     public TextAlign Align = TextAlign.Center;
     public float Outline = 4;
     public Color OutlineColor = Color.Hex("#1E2A38");
+
+    /// <summary>A text wider than its box is set smaller to fit it (a counter whose number grows).</summary>
+    public bool ShrinkToFit;
 }

@@ -116,6 +116,12 @@ internal static class UiPainting
             tl = centre - size / 2;
             k *= s;
         }
+        float fontSize = l.FontSize * k;
+        if (l.ShrinkToFit)
+        {
+            float width = painter.MeasureText(l.Text, fontSize).X;
+            if (width > size.X && width > 0) k *= size.X / width;
+        }
         painter.DrawText(l.Text, tl, size, l.FontSize * k, l.Color, l.Align, l.Outline * k, l.OutlineColor);
     }
 }

@@ -29,7 +29,7 @@ public class WalkthroughTests
             "--data-dir", Path.Combine(dir.FullName, "data"), "--script", ScriptPath(scene), "--trace", trace,
         };
         var errors = new StringWriter();
-        Assert.True(Runner.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
+        Assert.True(Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
         return File.ReadAllText(trace);
     }
 

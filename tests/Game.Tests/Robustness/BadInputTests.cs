@@ -39,7 +39,7 @@ public sealed class BadInputTests : IClassFixture<FuzzTests.Content>, IDisposabl
         var all = new List<string> { "--headless", "--content", _content.Root, "--data-dir", Path.Combine(_dir, "data") };
         all.AddRange(args);
         var errors = new StringWriter();
-        int code = Runner.Run(RunOptions.Parse(all), Setup.Configure, null, TextWriter.Null, errors);
+        int code = Launcher.Run(RunOptions.Parse(all), Setup.Configure, null, TextWriter.Null, errors);
         Assert.DoesNotContain("   at ", errors.ToString());
         Assert.DoesNotContain("unhandled", errors.ToString());
         return (code, errors.ToString());

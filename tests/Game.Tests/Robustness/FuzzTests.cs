@@ -120,7 +120,7 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
         if (scene != null) args.AddRange(["--scene", scene]);
         if (script != null) args.AddRange(["--script", script]);
         var errors = new StringWriter();
-        int code = Runner.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors);
+        int code = Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors);
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         File.Delete(data + "-trace.jsonl");
         return (code, errors.ToString());
@@ -191,7 +191,7 @@ public sealed class FuzzTests(ITestOutputHelper output, FuzzTests.Content conten
             var path = Path.Combine(data, "settings.json");
             File.WriteAllBytes(path, bytes);
             var errors = new StringWriter();
-            int code = Runner.Run(RunOptions.Parse(["--headless", "--content", Setup.FindContent(null), "--data-dir", data, "--frames", "20"]),
+            int code = Launcher.Run(RunOptions.Parse(["--headless", "--content", Setup.FindContent(null), "--data-dir", data, "--frames", "20"]),
                 Setup.Configure, null, TextWriter.Null, errors);
             var what = m.What;
             if (code != 0) notes.Add($"{what}: the game ended with code {code}: {First(errors.ToString())}");

@@ -24,7 +24,7 @@ public class ContentRunTests
             args.AddRange(new[] { "--script", file });
         }
         var errors = new StringWriter();
-        int code = Runner.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors);
+        int code = Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors);
         Assert.True(code == 0, errors.ToString());
         var events = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         return (events, new SettingsStore(Path.Combine(data, "settings.json")));

@@ -17,7 +17,7 @@ public class ScriptedRunTests
             "--script", Path.Combine(AppContext.BaseDirectory, "Shooter", "Scripts", script), "--trace", trace,
         };
         var errors = new StringWriter();
-        Assert.True(Runner.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
+        Assert.True(Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
         return File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
 

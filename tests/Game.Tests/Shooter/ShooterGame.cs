@@ -19,7 +19,7 @@ public sealed class ShooterGame : IDisposable
 
     public ContentGame Game { get; }
     public Controller Controller => Level("StrawRig").GetComponent<Controller>()!;
-    public ShooterLevel Rules => Level("Level").GetComponent<ShooterLevel>()!;
+    public ShooterLevel Rules => Level("StrawRig").GetComponent<ShooterLevel>()!;
     public string ShotsShown => Level("ShooterHud/Shots/Value").GetComponent<TextLabel>()!.Text;
     public SceneObject Basket(int number) => Level("Basket" + number);
     public Overflow Zone(string name) => Level("Cup/" + name).GetComponent<Overflow>()!;

@@ -109,10 +109,12 @@ public class StrawShooterTests
 
         Assert.True(UIManager.s_IsLevelOver);
         Assert.True(g.Game.Hud("Win").ActiveSelf);
-        Assert.Equal("Pearls", g.Game.Hud<TextLabel>("Win/Troop/Caption").Text);
+        Assert.Equal("Pearls", g.Game.Hud<TextLabel>("Win/Result/Caption").Text);
         int inCup = g.Zone("Inside").GetOverflowCount();
         Assert.InRange(inCup, 30, 80);
-        Assert.Equal(inCup.ToString(), g.Game.Hud<TextLabel>("Win/Troop/Value").Text);
+        Assert.Equal(inCup.ToString(), g.Game.Hud<TextLabel>("Win/Result/Value").Text);
+        Assert.True(g.Game.Hud("Win/Result").ActiveSelf);
+        Assert.False(g.Game.Hud("Win/Troop").ActiveSelf);
         Assert.False(g.Game.Hud("Win/Best").ActiveSelf);
         var report = g.Game.Engine.Trace.Events.Single(e => e.Kind == "analytics" && e.Event == "level_finish");
         Assert.Equal(0, report.Score);

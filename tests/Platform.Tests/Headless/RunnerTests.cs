@@ -22,7 +22,7 @@ public class RunnerTests
     {
         var all = new List<string> { "--headless", "--data-dir", Path.Combine(dir, "data") };
         all.AddRange(args);
-        return Runner.Run(RunOptions.Parse(all), (e, _) =>
+        return Launcher.Run(RunOptions.Parse(all), (e, _) =>
         {
             e.Scenes.Register("Boot", () => _ => new SceneObject("bomb").AddComponent<Bomb>());
             e.Scenes.Register("Calm", () => _ => new SceneObject("calm"));
@@ -50,7 +50,7 @@ public class RunnerTests
         var data = Path.Combine(dir, "data");
         var errors = new StringWriter();
         var output = new StringWriter();
-        int code = Runner.Run(RunOptions.Parse(["--headless", "--data-dir", data, "--frames", "2", "--scene", "Calm"]),
+        int code = Launcher.Run(RunOptions.Parse(["--headless", "--data-dir", data, "--frames", "2", "--scene", "Calm"]),
             (e, _) => e.Scenes.Register("Calm", () => _ =>
             {
                 Settings.SetInt("best", 3);
@@ -82,7 +82,7 @@ public class RunnerTests
         var errors = new StringWriter();
         var all = new List<string> { "--headless", "--data-dir", Path.Combine(dir, "data") };
         all.AddRange(args);
-        int code = Runner.Run(RunOptions.Parse(all), (e, _) => configure(e), null, TextWriter.Null, errors);
+        int code = Launcher.Run(RunOptions.Parse(all), (e, _) => configure(e), null, TextWriter.Null, errors);
         return (code, errors.ToString());
     }
 
@@ -170,7 +170,7 @@ public class RunnerTests
     {
         var dir = Directory.CreateTempSubdirectory("plantas-runner-").FullName;
         var errors = new StringWriter();
-        int code = Runner.Run(RunOptions.Parse(["--headless", "--data-dir", Path.Combine(dir, "data"), "--frames", "2"]), (e, _) =>
+        int code = Launcher.Run(RunOptions.Parse(["--headless", "--data-dir", Path.Combine(dir, "data"), "--frames", "2"]), (e, _) =>
         {
             e.Scenes.Register("Calm", () => _ => new SceneObject("calm"));
             e.Scenes.SetBuildOrder(buildOrder);

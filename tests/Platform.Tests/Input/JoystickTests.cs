@@ -75,6 +75,19 @@ public class JoystickTests
         Assert.Empty(f.Frame());
     }
 
+    [Fact]
+    public void A_stick_that_does_not_follow_the_pointer_ignores_drags_but_not_the_keys()
+    {
+        using var f = new Fixture();
+        f.Stick.FollowsPointer = false;
+        f.Script("at 1 pointer down 500 1000", "at 2 pointer move 640 1000", "at 3 key down D", "at 4 key up D");
+        Assert.Empty(f.Frame());
+        Assert.Empty(f.Frame());
+        Assert.False(f.Stick.IsDragging);
+        Near(new Vector2(1, 0), f.Frame()); // the pointer is still held: the key drives it anyway
+        Near(Vector2.Zero, f.Frame());
+    }
+
     [Theory]
     [InlineData(540, 960, 70)]    // half-size screen: the radius halves too
     [InlineData(1920, 1080, 78.75f)] // wide window: scaled by the height

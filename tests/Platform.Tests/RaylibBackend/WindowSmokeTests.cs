@@ -96,6 +96,33 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the HUD was not drawn");
     }
 
+    /// <summary>Pixels of a screen band whose colour is within a few steps of <paramref name="hex"/>.</summary>
+    static int Near(byte[] rgba, int width, int y0, int y1, string hex)
+    {
+        var c = Plantas.Platform.Core.Color.Hex(hex);
+        int r = (int)(c.R * 255), g = (int)(c.G * 255), b = (int)(c.B * 255), n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                if (Math.Abs(rgba[i] - r) + Math.Abs(rgba[i + 1] - g) + Math.Abs(rgba[i + 2] - b) < 40) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void The_status_runner_draws_its_gates_signs_and_bar_over_the_track_mid_run()
+    {
+        // Tapped at frame 10: the runner is on its way, the first pair of gates ahead.
+        if (Shoot("Scene7", "540x960", "at 10 pointer down 270 700\nat 11 pointer up\n") is not var (w, h, rgba)) return;
+        // Upper third, below the status label: the good sign's green and the bad sign's red.
+        Assert.True(Near(rgba, w, 220, 330, "#38C172") > 400, "no good habit's sign");
+        Assert.True(Near(rgba, w, 220, 330, "#E5484D") > 400, "no bad habit's sign");
+        // The bar's dark track under the level label, and the track's sand over most of the lower half.
+        Assert.True(Near(rgba, w, 100, 140, "#507692") > 2000, "no fill bar");
+        Assert.True(Near(rgba, w, 500, 960, "#FFFEC1") > w * 460 / 3, "no track");
+    }
+
     [Theory]
     [InlineData("")]       // no display server named at all
     [InlineData(":231")]   // a display nobody serves

@@ -50,6 +50,22 @@ public class ParticleEffectTests : IDisposable
         Assert.InRange(fresh.ParticleCount, 59, 61);
     }
 
+    [Theory]
+    [InlineData(false, 5)]  // world space: the particles stay where they were born
+    [InlineData(true, 8)]   // carried along with the object, 3 units on
+    public void Particles_stay_behind_a_moving_object_unless_they_follow_it(bool follow, float z)
+    {
+        var fx = Make(e => { e.Burst = 5; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifetimeMin = e.LifetimeMax = 5; e.Shape = EmitShape.Point; e.FollowObject = follow; });
+        fx.Transform.Position = new Vector3(0, 5, 5);
+        fx.Play();
+        for (int i = 0; i < 30; i++)
+        {
+            fx.Transform.Position += new Vector3(0, 0, 0.1f);
+            _h.Step();
+        }
+        Assert.All(fx.Particles.ToArray(), p => Assert.Equal(z, p.Position.Z, 3));
+    }
+
     [Fact]
     public void Gravity_pulls_particles_down_and_size_and_colour_follow_life()
     {

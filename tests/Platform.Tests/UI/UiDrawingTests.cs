@@ -52,6 +52,24 @@ public class UiDrawingTests
     }
 
     [Theory]
+    // text, shrink to fit, font size drawn: the recording painter measures half the font size a letter
+    [InlineData("1,350,000", true, 200 / 4.5f)] // 9 letters are 288 wide at 64: set smaller to fill the 200 box
+    [InlineData("1,350,000", false, 64)]
+    [InlineData("900", true, 64)]               // fits already: as it is
+    public void A_label_that_shrinks_to_fit_is_set_smaller_when_its_text_is_wider_than_its_box(string text, bool shrink, float size)
+    {
+        var (hr, r) = Run(hud =>
+        {
+            var label = Box("Score", hud, new(200, 100)).AddComponent<TextLabel>();
+            (label.Text, label.FontSize, label.Outline, label.ShrinkToFit) = (text, 64, 4, shrink);
+        });
+        using var _ = hr;
+        var call = r.Painter.Calls.Single();
+        Assert.Equal(size, call.A, 3);
+        Assert.Equal(4 * size / 64, call.B, 3); // the outline with it
+    }
+
+    [Theory]
     [InlineData(FillMethod.Horizontal, 0.5f, "rect", 100, 200, 100, 100)]   // left half
     [InlineData(FillMethod.Vertical, 0.25f, "rect", 100, 275, 200, 25)]     // bottom quarter
     [InlineData(FillMethod.None, 0.25f, "rect", 100, 200, 200, 100)]        // no fill method: whole

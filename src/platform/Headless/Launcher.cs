@@ -8,7 +8,7 @@ namespace Plantas.Platform.Headless;
 /// scene and steps frames until the frame limit, the window closing or an error.
 /// Exit codes: 0 done, 1 an error or a refused --scene, 2 bad command line, unusable path or script.
 /// </summary>
-public static class Runner
+public static class Launcher
 {
     /// <summary>Wires the game into an engine: scenes, modules, content.</summary>
     public delegate void Configure(Engine engine, RunOptions options);
