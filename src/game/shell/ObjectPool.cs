@@ -45,6 +45,7 @@ public sealed class ObjectPool : Component
     /// </summary>
     public void LoadPool()
     {
+        DiscardMovedCopies();
         poolDictionary = new Dictionary<string, Queue<SceneObject>>();
         m_Records.Clear();
         foreach (var record in pools)
@@ -64,6 +65,21 @@ public sealed class ObjectPool : Component
             m_Records.Add(record.tag, record);
         }
         Instance = this;
+    }
+
+    /// <summary>
+    /// The previous build's copies go with their level, except those moved under the shell (a coin
+    /// flying on the HUD canvas): these are removed here, so they neither pile up nor stay in sight.
+    /// </summary>
+    void DiscardMovedCopies()
+    {
+        foreach (var queue in poolDictionary.Values)
+            foreach (var copy in queue)
+                if (copy.IsAlive && copy.IsPersistent)
+                {
+                    copy.SetActive(false);
+                    SceneObject.Destroy(copy);
+                }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Plantas.Platform.Core;
 using Plantas.Platform.Tasks;
@@ -21,7 +22,20 @@ public sealed partial class UIManager
     }
 
     /// <summary>Groups of thousands with commas for every player ("1,234,567"); 0 shows "0".</summary>
-    public static string FormatScore(int _Score)
+    public static string FormatScore(int _Score) =>
+        _Score >= 0 && _Score < s_ScoreTexts.Length ? s_ScoreTexts[_Score] : Format(_Score);
+
+    // The balances a level reaches, written once, so coins landing one a frame allocate nothing.
+    static readonly ImmutableArray<string> s_ScoreTexts = MakeScoreTexts(2000);
+
+    static ImmutableArray<string> MakeScoreTexts(int _Count)
+    {
+        var texts = ImmutableArray.CreateBuilder<string>(_Count);
+        for (int i = 0; i < _Count; i++) texts.Add(Format(i));
+        return texts.MoveToImmutable();
+    }
+
+    static string Format(int _Score)
     {
         var text = _Score.ToString("#,###,###", CultureInfo.InvariantCulture);
         return text.Length == 0 ? 0.ToString(CultureInfo.InvariantCulture) : text;

@@ -8,7 +8,6 @@ namespace Plantas.Troop;
 public sealed partial class FollowFormation
 {
     /// <summary>Pairs a Planta with the nearest free follower of its level; the two become one of the next level.</summary>
-    [Uncalled(Until = "gates")]
     public void MergeAttempt(Monster _Planta)
     {
         if (_Planta.IsHighestLevel() || _Planta.m_LockPlanta) return;
@@ -31,7 +30,6 @@ public sealed partial class FollowFormation
     }
 
     /// <summary>Gives a Planta one copy of its level, while the troop has room.</summary>
-    [Uncalled(Until = "gates")]
     public void MultiplyAttempt(Monster _Planta)
     {
         if (_Planta.m_LockPlanta || _Planta.m_IsMultiplied || !FollowSlotsAvailable()) return;
@@ -48,6 +46,7 @@ public sealed partial class FollowFormation
         copy.SetPlantaToLevel(_Planta.m_Level);
         copy.PlayEvolveParticles();
         AddFollower(copy);
+        Sounds.Play(Sound.MultiplyCopy);
         _Planta.SetLock(false);
         copy.SetLock(false);
     }

@@ -32,7 +32,6 @@ public sealed partial class FollowFormation
     }
 
     /// <summary>Sends the newest follower to the shop spot.</summary>
-    [Uncalled(Until = "the shop")]
     public void ReleasePlanta(Vector3 _Position)
     {
         if (m_FollowerList == null || m_FollowerList.Count == 0) return;

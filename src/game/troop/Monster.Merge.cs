@@ -1,13 +1,15 @@
 using System.Numerics;
 using Plantas.Platform.Core;
 using Plantas.Platform.Tasks;
+using Plantas.Shell;
 
 namespace Plantas.Troop;
 
 // A merge: this Planta absorbs its partner and rises a level.
 public sealed partial class Monster
 {
-    public void PlayEvolveParticles() { }
+    /// <summary>The sparkle of a merge or a copy.</summary>
+    public void PlayEvolveParticles() => c_EvolveParticles?.Play();
 
     /// <summary>Absorbs <paramref name="_ClosestPlanta"/> once it has walked over, then rises a level.</summary>
     public void EvolvePlanta(Monster _ClosestPlanta) => StartTask(Evolve(_ClosestPlanta));
@@ -40,6 +42,7 @@ public sealed partial class Monster
         SwitchAnimator(nextLevel);
         m_Level = nextLevel;
         SetCurrentTransform(nextLevel);
+        Sounds.Play(Sound.Merge);
         HighlightMat(false, startLevel);
         SetLock(false);
         SetMultiplied(false);

@@ -78,6 +78,17 @@ public sealed partial class Monster : Component
         Object.SetActive(false);
     }
 
+    /// <summary>
+    /// The Planta a collider belongs to: the running <see cref="Monster"/> at the top of its
+    /// hierarchy, or none. The player, a Planta still in its bud (whose top is the field) and an enemy
+    /// (whose Monster is switched off) have none.
+    /// </summary>
+    internal static Monster? AtRootOf(Collider _Other)
+    {
+        var planta = _Other.Transform.Root.Object.GetComponent<Monster>();
+        return planta != null && planta.Enabled ? planta : null;
+    }
+
     /// <summary>Every physics step: a fixed share of the remaining way to the slot, facing it.</summary>
     protected override void OnFixedUpdate() => Move();
 

@@ -79,6 +79,18 @@ public abstract class Component
         return engine.Tasks.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a timed task that nobody stops by hand: it ends on its own, or with this component.
+    /// Nobody holds its handle, so the engine reuses it; with a routine object that is itself reused
+    /// (rather than a new iterator each time) starting one allocates nothing, for work that starts
+    /// every few frames (coins flying to the HUD).
+    /// </summary>
+    public void RunTask(IEnumerator<Wait> routine)
+    {
+        var engine = Object.Engine ?? throw new InvalidOperationException("Template objects cannot run tasks.");
+        engine.Tasks.Run(this, routine);
+    }
+
     /// <summary>Stops a task started by this component; a null or finished handle is ignored.</summary>
     public void StopTask(TaskHandle? handle) => handle?.Stop();
 

@@ -175,7 +175,14 @@ internal sealed class ValueReader(Func<string, JNode, (Plan? Plan, string Error)
 
     // ---- references ----
 
-    public static bool IsReference(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+    /// <summary>
+    /// Objects, transforms and components are written as references; so is an interface of the
+    /// game's own (not one of .NET's), which takes the first component that implements it, so a lower
+    /// layer can point at a higher layer's component through an interface it declares.
+    /// </summary>
+    public static bool IsReference(Type t) =>
+        t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)
+        || (t.IsInterface && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true);
 
     Val? Reference(JNode n, string text, Type t, Scope scope, ObjectEntry owner, out string why)
     {

@@ -36,15 +36,20 @@ public sealed partial class Physics3D
     internal void Remove(RigidBody b)
     {
         if (b.Module != this) return;
-        var moving = new List<Collider>(b.Colliders);
-        foreach (var c in moving) Detach(c);
+        _moving.Clear();
+        _moving.AddRange(b.Colliders);
+        foreach (var c in _moving) Detach(c);
         var jb = b.Jb!;
         b.Release();
         _world.Remove(jb);
         b.Module = null;
         _bodies.Remove(b);
         b.Transform.ClearRenderPose();
-        foreach (var c in moving) Attach(c, FindBody(c));
+        // A collider that is being switched off or removed with the body (a pooled object put away)
+        // goes in its own handler next: it gets no stand-in body for the moment in between.
+        foreach (var c in _moving)
+            if (c.IsActiveAndEnabled) Attach(c, FindBody(c));
+        _moving.Clear();
     }
 
     internal void Add(Collider c)

@@ -30,6 +30,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     readonly PhysicsEventDispatcher<Collider> _events;
     readonly List<IDynamicTreeProxy> _hits = new();
     readonly List<Collider> _scratch = new();
+    readonly List<Collider> _moving = new();
     readonly List<Collider> _rebuild = new();
     readonly List<PendingContact> _contacts = new();
     readonly HashSet<(ulong, ulong)> _contactKeys = new();

@@ -10,6 +10,8 @@ public sealed class TaskScheduler
 {
     readonly Engine _engine;
     readonly List<TaskHandle> _tasks = new();
+    // Handles of ended tasks started with Run: nobody outside holds them, so they are used again.
+    readonly Stack<TaskHandle> _free = new();
     long _pass;
     bool _removed;
 
@@ -28,17 +30,43 @@ public sealed class TaskScheduler
 
     internal TaskHandle Start(Component owner, IEnumerator<Wait> routine)
     {
-        var h = new TaskHandle { Routine = routine, Owner = owner, IsRunning = true };
+        var h = new TaskHandle();
+        Begin(h, owner, routine);
+        return h;
+    }
+
+    /// <summary>Starts a task whose handle nobody keeps; the handle comes back for reuse once the task has ended.</summary>
+    internal void Run(Component owner, IEnumerator<Wait> routine)
+    {
+        var h = _free.Count > 0 ? _free.Pop() : new TaskHandle();
+        h.Reusable = true;
+        if (!Begin(h, owner, routine)) Recycle(h);
+    }
+
+    bool Begin(TaskHandle h, Component owner, IEnumerator<Wait> routine)
+    {
+        h.Routine = routine;
+        h.Owner = owner;
+        h.IsRunning = true;
         if (!owner.Object.ActiveInHierarchy || owner.Destroyed)
         {
             _engine.Log.Warning($"Task not started: '{owner.Object.Name}' is inactive.");
             h.IsRunning = false;
-            return h;
+            h.Routine = null;
+            h.Owner = null;
+            return false;
         }
         (owner.Tasks ??= new List<TaskHandle>()).Add(h);
         _tasks.Add(h);
         Advance(h);
-        return h;
+        return true;
+    }
+
+    void Recycle(TaskHandle h)
+    {
+        h.Reusable = false;
+        h.Other = null;
+        _free.Push(h);
     }
 
     void Advance(TaskHandle h)
@@ -108,11 +136,18 @@ public sealed class TaskScheduler
         }
     }
 
-    /// <summary>Drops finished tasks from the list (end of frame).</summary>
+    /// <summary>Drops finished tasks from the list (end of frame); the handles of reusable ones go back for reuse.</summary>
     internal void Compact()
     {
         if (!_removed) return;
         _removed = false;
-        _tasks.RemoveAll(static t => !t.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (t.IsRunning) _tasks[kept++] = t;
+            else if (t.Reusable) Recycle(t);
+        }
+        _tasks.RemoveRange(kept, _tasks.Count - kept);
     }
 }

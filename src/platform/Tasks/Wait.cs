@@ -53,6 +53,8 @@ public sealed class TaskHandle
     internal long Frame;
     internal long Pass;
     internal TaskHandle? Other;
+    // Started with Component.RunTask: nobody outside holds it, so it is used again once it has ended.
+    internal bool Reusable;
 
     /// <summary>True until the task has run to its end or was stopped.</summary>
     public bool IsRunning { get; internal set; }

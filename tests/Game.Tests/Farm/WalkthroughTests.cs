@@ -14,19 +14,31 @@ public class WalkthroughTests
     public const ulong Seed = 7;
 
     /// <summary>Frames each script needs, with a little time in the next level.</summary>
-    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1040, ["Scene2"] = 1230 };
+    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1040, ["Scene2"] = 1230, ["Scene3"] = 960, ["Scene4"] = 1260 };
 
     public static string ScriptPath(string scene) => Path.Combine(AppContext.BaseDirectory, "Farm", "Scripts", scene + ".txt");
 
-    /// <summary>Plays <paramref name="scene"/> behind the boot scene's shell with its script and returns the trace file's text.</summary>
-    public static string Play(string scene, string trace)
+    /// <summary>
+    /// Plays <paramref name="scene"/> behind the boot scene's shell with its script and returns the
+    /// trace file's text. <paramref name="dumps"/> adds "dump" lines (frame, file) to the script.
+    /// </summary>
+    public static string Play(string scene, string trace, params (int Frame, string File)[] dumps)
     {
         var dir = Directory.CreateTempSubdirectory("plantas-walk-");
         trace = Path.Combine(dir.FullName, trace);
+        var script = ScriptPath(scene);
+        if (dumps.Length > 0)
+        {
+            var lines = File.ReadAllLines(script).Where(l => l.StartsWith("at ", StringComparison.Ordinal))
+                .Concat(dumps.Select(d => $"at {d.Frame} dump {d.File}"))
+                .OrderBy(l => int.Parse(l.Split(' ')[1]));
+            script = Path.Combine(dir.FullName, "script.txt");
+            File.WriteAllLines(script, lines.Select(l => l.Split('#')[0].Trim()));
+        }
         var args = new[]
         {
             "--headless", "--scene", scene, "--seed", Seed.ToString(), "--frames", Frames[scene].ToString(),
-            "--data-dir", Path.Combine(dir.FullName, "data"), "--script", ScriptPath(scene), "--trace", trace,
+            "--data-dir", Path.Combine(dir.FullName, "data"), "--script", script, "--trace", trace,
         };
         var errors = new StringWriter();
         Assert.True(Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
@@ -55,5 +67,40 @@ public class WalkthroughTests
         Assert.Equal("Scene2", events.Last(e => Kind(e) == "scene_loaded").GetProperty("name").GetString());
 
         Assert.Equal(text, Play(scene, "b.jsonl"));
+    }
+
+    static JsonElement Component(JsonElement dump, string path, string type) =>
+        dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == path)
+            .GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+
+    [Theory]
+    // Scene, the zone bought, the balance left, a frame short of the multiply gate, a frame past the finish.
+    [InlineData("Scene3", "MultiplyGateForSale/ForSale/Zone/Trigger", 15, 700, 920)]
+    [InlineData("Scene4", "EvolveGateForSale/ForSale/Zone/Trigger", 10, 1040, 1220)]
+    public void The_script_sells_a_few_Plantas_buys_a_gate_and_wins_with_a_bigger_troop_after_the_multiply_gate(
+        string scene, string zonePath, int balance, int beforeGate, int afterFinish)
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-walk-gates-").FullName;
+        string before = Path.Combine(dir, "before.json"), after = Path.Combine(dir, "after.json");
+        var text = Play(scene, "a.jsonl", (beforeGate, before), (afterFinish, after));
+        var events = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        string Kind(JsonElement e) => e.GetProperty("kind").GetString()!;
+
+        var b = JsonDocument.Parse(File.ReadAllText(before)).RootElement;
+        var a = JsonDocument.Parse(File.ReadAllText(after)).RootElement;
+        int troopBefore = Component(b, "Player", "FollowFormation").GetProperty("m_FollowerList").GetArrayLength();
+        var zone = Component(a, zonePath, "UnlockTrigger");
+        Assert.False(zone.GetProperty("m_IsLocked").GetBoolean());
+        Assert.Equal(0, zone.GetProperty("m_CoinsRemaining").GetInt32());
+        // Five Plantas sold for 25 coins, the price paid.
+        Assert.Equal(balance, Component(a, "Canvas", "UIManager").GetProperty("m_Score").GetInt32());
+
+        var finish = Assert.Single(events, e => Kind(e) == "analytics" && e.GetProperty("event").GetString() == "level_finish");
+        Assert.True(finish.GetProperty("win").GetBoolean());
+        Assert.True(finish.GetProperty("score").GetInt32() > troopBefore, $"troop {troopBefore} before the gate, {finish.GetProperty("score")} at the finish");
+        // The win panel's button loads the next level (of the stored progress: this run started at level 1).
+        Assert.True(events.FindLastIndex(e => Kind(e) == "scene_loaded") > events.IndexOf(finish));
+
+        Assert.Equal(text, Play(scene, "b.jsonl", (beforeGate, before), (afterFinish, after)));
     }
 }

@@ -57,9 +57,20 @@ public class Pad : Component
     public Signal<float> Amount { get; } = new();
 }
 
-/// <summary>Operations that bindings call; records every call.</summary>
-public class Lamp : Component
+/// <summary>What a lower layer reads of a higher one's component, through an interface it declares.</summary>
+public interface ISwitch { bool IsOn { get; } }
+
+/// <summary>Holds a component by an interface it implements.</summary>
+public class Panel : Component
 {
+    public ISwitch? c_Switch;
+}
+
+/// <summary>Operations that bindings call; records every call.</summary>
+public class Lamp : Component, ISwitch
+{
+    public bool IsOn => Level > 0;
+
     public List<string> Calls = new();
     public int Level;
 

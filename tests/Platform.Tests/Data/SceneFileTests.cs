@@ -179,4 +179,26 @@ public class SceneFileTests
         p.GetComponent<Pad>()!.Pressed.Invoke();
         Assert.Equal(new[] { "SetLevel 2", "TryLight", "Grow harvest" }, p.GetComponent<Lamp>()!.Calls);
     }
+
+    [Fact]
+    public void A_field_of_an_interface_takes_the_first_component_that_implements_it_and_its_copy()
+    {
+        using var content = new TempContent();
+        content.Write("scenes/Wall.json", """
+            { "objects": [
+              { "name": "Wall", "components": [{ "type": "Panel", "c_Switch": "./Lamp" }],
+                "children": [{ "name": "Lamp", "components": [{ "type": "Pad" }, { "type": "Lamp", "Level": 2 }] }] },
+            ] }
+            """);
+        using var h = LoadScene(content, "Wall");
+        var wall = SceneObject.Find("Wall")!;
+        var lamp = wall.FindChild("Lamp")!.GetComponent<Lamp>()!;
+        Assert.Same(lamp, wall.GetComponent<Panel>()!.c_Switch);
+        var copy = SceneObject.Instantiate(wall);
+        Assert.Same(copy.FindChild("Lamp")!.GetComponent<Lamp>(), copy.GetComponent<Panel>()!.c_Switch);
+
+        var bare = content.Write("scenes/Bare.json", """{ "objects": [{ "name": "Wall", "components": [{ "type": "Panel", "c_Switch": "./Pad" }], "children": [{ "name": "Pad", "components": [{ "type": "Pad" }] }] }] }""");
+        var e = Assert.Throws<Plantas.Platform.Scenes.SceneDataException>(() => content.Loader.Prepare(bare));
+        Assert.Contains("Panel.c_Switch: Wall/Pad has no ISwitch", e.Message);
+    }
 }

@@ -56,6 +56,49 @@ public class BodyTests
         Assert.Equal(expected, rb.Velocity.X, 4);
     }
 
+    /// <summary>Notes, when switched off, whether the collider after it is held by a physics body.</summary>
+    sealed class OwnerProbe : Component
+    {
+        public bool HeldWhileSwitchingOff;
+        protected internal override void OnDisable() => HeldWhileSwitchingOff = GetComponent<SphereCollider>()!.Owner != null;
+    }
+
+    [Fact]
+    public void Switching_a_body_off_with_its_collider_makes_no_stand_in_body_and_switching_it_on_again_collides()
+    {
+        using var h = new Harness();
+        SceneObject pooled = null!;
+        OwnerProbe probe = null!;
+        h.Load("T", _ =>
+        {
+            // The body comes first, as on a pooled Planta: its handler runs before the collider's,
+            // and the probe's between the two.
+            pooled = new SceneObject("pooled");
+            pooled.AddComponent<RigidBody>().IsKinematic = true;
+            probe = pooled.AddComponent<OwnerProbe>();
+            pooled.AddComponent<SphereCollider>().Radius = 0.5f;
+            Build.Box("floor", new Vector3(0, -1, 0), new Vector3(10, 1, 10));
+        });
+        h.Step(1, Step);
+        var world = Physics3D.Of(h.Engine).World;
+        int bodies = world.RigidBodies.Count;
+
+        pooled.SetActive(false);
+        Assert.False(probe.HeldWhileSwitchingOff);
+        Assert.Equal(bodies - 1, world.RigidBodies.Count);
+
+        pooled.SetActive(true);
+        h.Step(1, Step);
+        var collider = pooled.GetComponent<SphereCollider>()!;
+        Assert.Same(pooled.GetComponent<RigidBody>(), collider.Body);
+        Assert.Equal(1, Physics.OverlapSphere(Vector3.Zero, 0.1f, new Collider[4], new LayerMask(~0u)));
+
+        // The body alone switched off: the collider stays in the world on a static body of its own.
+        pooled.GetComponent<RigidBody>()!.Enabled = false;
+        Assert.NotNull(collider.Owner);
+        Assert.Null(collider.Body);
+    }
+
     [Theory]
     [InlineData(1.0f, 8.75f)]   // nearest surface point 0.5 from the centre: 1 − 0.5/4
     [InlineData(2.5f, 5f)]      // 2 away: half strength

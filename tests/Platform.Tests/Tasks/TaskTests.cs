@@ -131,6 +131,54 @@ public class TaskTests
         log.Add(Time.FrameCount);
     }
 
+    /// <summary>A routine object used again for each run, as a coin flight is.</summary>
+    sealed class Countdown : IEnumerator<Wait>
+    {
+        public int Left, Runs, Disposed;
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+        public Countdown Arm(int frames) { Left = frames; Runs++; return this; }
+        public bool MoveNext() => Left-- > 0;
+        public void Reset() { }
+        public void Dispose() => Disposed++;
+    }
+
+    [Fact]
+    public void A_run_task_resumes_like_a_started_one_and_its_handle_is_used_again_once_it_has_ended()
+    {
+        var (h, host) = Setup();
+        using var _ = h;
+        var a = new Countdown();
+        host.RunTask(a.Arm(2));
+        var first = Assert.Single(host.Tasks!);
+        Assert.Equal(1, h.Engine.Tasks.Count);
+        h.Step();
+        Assert.Equal(0, a.Disposed);
+        h.Step(2);
+        Assert.Equal(0, h.Engine.Tasks.Count);
+        Assert.Equal(1, a.Disposed);
+
+        // The ended task's handle is the one the next run gets; a kept handle is never handed out.
+        var kept = host.StartTask(new Countdown().Arm(50));
+        var b = new Countdown();
+        host.RunTask(b.Arm(1));
+        Assert.Equal(2, host.Tasks!.Count);
+        Assert.Same(first, host.Tasks[1]);
+        h.Step(3);
+        Assert.True(kept.IsRunning);
+        Assert.Equal(1, b.Disposed);
+
+        // Stopped with its object: the routine is disposed, the handle returns, the kept task is stopped too.
+        var c = new Countdown();
+        host.RunTask(c.Arm(100));
+        host.Object.SetActive(false);
+        Assert.Equal(1, c.Disposed);
+        Assert.False(kept.IsRunning);
+        h.Step();
+        host.RunTask(new Countdown().Arm(1));
+        Assert.Equal(0, h.Engine.Tasks.Count);
+    }
+
     [Fact]
     public void Real_delta_is_capped_at_a_third_of_a_second()
     {
