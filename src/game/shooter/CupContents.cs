@@ -18,8 +18,8 @@ public sealed class CupContents : Component
 
     /// <summary>
     /// Impulse per unit of release direction. Chosen so a basket's load is tossed visibly toward the
-    /// cup: a pearl (mass 1) leaves at 2.5 units a second along the push, a tea drop (mass 0.12)
-    /// splashes out faster, as a pour does.
+    /// cup and the outer baskets' pearls reach it: a pearl (mass 0.5) leaves at 5 units a second along
+    /// the push, a tea drop (mass 0.25) at 10, splashing in as a pour does.
     /// </summary>
     [Fixed] public float c_PercentForce = 2.5f;
 
