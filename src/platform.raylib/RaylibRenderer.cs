@@ -129,6 +129,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Draw(_transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        DrawDebugLines(engine);
 
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -177,6 +178,22 @@ public sealed unsafe class RaylibRenderer : IRenderer
     }
 
     static bool IsLit(ShaderVariant s) => s is ShaderVariant.Lit or ShaderVariant.Transparent;
+
+    static void DrawDebugLines(Engine engine)
+    {
+        if (engine.GetModule<DebugLines>() is not { } debug) return;
+        var lines = debug.Shown;
+        if (lines.Count == 0) return;
+        // Over everything: a check's lines inside a wall or a floor must still show.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetLineWidth(2);
+        for (int i = 0; i < lines.Count; i++) Raylib.DrawLine3D(lines[i].From, lines[i].To, ToRl(lines[i].Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1);
+        Rlgl.EnableDepthTest();
+    }
+
 
     void Draw(DrawList list)
     {
@@ -290,6 +307,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         try
         {
             if (img.Width != target.Width || img.Height != target.Height) Raylib.ImageResize(ref img, target.Width, target.Height);
+            // Raylib hands the screen over top row first; a render target holds it as the GPU does.
+            Raylib.ImageFlipVertical(ref img);
             new ReadOnlySpan<byte>(img.Data, target.Pixels.Length).CopyTo(target.Pixels);
             return true;
         }
