@@ -6,12 +6,16 @@ public static class Program
 {
     /// <summary>
     /// Run with: dotnet run -c Release --project bench/Plantas.Bench -- --filter '*'.
-    /// "render" runs the window benchmark (needs a display) instead of BenchmarkDotNet;
+    /// "render" and "draw" run the window benchmarks (they need a display) instead of BenchmarkDotNet;
+    /// "diff A.png B.png" compares two screenshots; "startup" says where start-up goes;
     /// "sounds DIR" writes every synthesized sound and track into DIR as WAV files.
     /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render") { RenderBench.Run(); return; }
+        if (args.Length > 0 && args[0] == "draw") { SceneDrawBench.Run(args); return; }
+        if (args.Length > 2 && args[0] == "diff") { PictureDiff.Run(args); return; }
+        if (args.Length > 0 && args[0] == "startup") { StartupPhases.Run(args); return; }
         if (args.Length > 1 && args[0] == "sounds") { SynthBench.Export(args[1]); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -65,17 +65,7 @@ public static class RenderBench
             r.Mesh = Mesh.Primitive(i % 2 == 0 ? PrimitiveShape.Sphere : PrimitiveShape.Cube);
             r.SharedMaterial = mats[i % 3];
         }
-        for (int i = 0; i < 4; i++)
-        {
-            var fx = new SceneObject("Fx").AddComponent<ParticleEffect>();
-            fx.Transform.Position = new Vector3(-6 + i * 4, 1, 8);
-            fx.MaxParticles = 500;
-            fx.Burst = 0;
-            fx.Rate = 500;
-            fx.LifetimeMin = fx.LifetimeMax = 1.2f;
-            fx.Looping = true;
-            fx.Play();
-        }
+        for (int i = 0; i < 4; i++) SteadyParticles.At(new Vector3(-6 + i * 4, 1, 8), 500, 1.2f);
     }
 
     static Vector3 Position(int i) => new((i % 25 - 12) * 0.9f, 0.3f, (i / 25) * 0.9f);
@@ -85,7 +75,7 @@ public static class RenderBench
     {
         var sphere = Raylib.GenMeshSphere(0.5f, 14, 24);
         var cube = Raylib.GenMeshCube(1, 1, 1);
-        var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.LitFragment);
+        var shader = Raylib.LoadShaderFromMemory(BareShader.Vertex, LitShader.LitFragment);
         var mat = Raylib.LoadMaterialDefault();
         mat.Shader = shader;
         var camera = new Camera3D(new Vector3(0, 14, -16), new Vector3(0, 0, 6), Vector3.UnitY, 60, CameraProjection.Perspective);

@@ -4,17 +4,26 @@ using Mesh = Plantas.Platform.Rendering.Mesh;
 
 namespace Plantas.Platform.RaylibBackend;
 
-/// <summary>The meshes uploaded to the GPU, one per <see cref="Mesh"/> asset, made on first draw and freed with the window.</summary>
+/// <summary>
+/// The meshes uploaded to the GPU, one per <see cref="Mesh"/> asset, made on first draw and freed with
+/// the window. Each gets a slot number, which draw lists sort by.
+/// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    readonly Dictionary<Mesh, Raylib_cs.Mesh> _uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Mesh, int> _slots = new(ReferenceEqualityComparer.Instance);
+    readonly List<Raylib_cs.Mesh> _uploaded = new();
 
-    public Raylib_cs.Mesh Get(Mesh mesh)
+    public Raylib_cs.Mesh Get(Mesh mesh) => _uploaded[Slot(mesh)];
+
+    public Raylib_cs.Mesh this[int slot] => _uploaded[slot];
+
+    public int Slot(Mesh mesh)
     {
-        if (_uploaded.TryGetValue(mesh, out var gpu)) return gpu;
-        gpu = Upload(mesh);
-        _uploaded[mesh] = gpu;
-        return gpu;
+        if (_slots.TryGetValue(mesh, out int slot)) return slot;
+        slot = _uploaded.Count;
+        _uploaded.Add(Upload(mesh));
+        _slots[mesh] = slot;
+        return slot;
     }
 
     static Raylib_cs.Mesh Upload(Mesh mesh)
@@ -47,7 +56,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _uploaded.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _uploaded) Raylib.UnloadMesh(m);
         _uploaded.Clear();
+        _slots.Clear();
     }
 }

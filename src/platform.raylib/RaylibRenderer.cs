@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Plantas.Platform.Loop;
 using Plantas.Platform.Rendering;
 using Raylib_cs;
@@ -12,8 +11,10 @@ namespace Plantas.Platform.RaylibBackend;
 
 /// <summary>
 /// Draws the scene graph through raylib: the main camera's view of every mesh renderer (opaque
-/// first, sorted by shader and material; then blob shadows, particles and transparent renderers,
-/// far to near), then the overlays. Our world is left-handed and OpenGL's eye space right-handed:
+/// first, smallest to largest; liquids after them; then blob shadows, particles and transparent
+/// renderers, far to near), then the overlays. Meshes wholly outside the view are skipped; round
+/// shapes small on screen are drawn in a coarser version (<see cref="Mesh.ForScreenSize"/>); each run of one mesh goes out as
+/// one instanced draw carrying every instance's colours (<see cref="DrawList"/>). Our world is left-handed and OpenGL's eye space right-handed:
 /// the camera's projection mirrors depth so +X stays on the right of the screen, and the mirror
 /// reverses winding, so front faces are the clockwise ones here. The frame is left open after
 /// drawing so screenshots and screen captures read it; <see cref="Present"/> shows it at the start
@@ -24,35 +25,21 @@ public sealed unsafe class RaylibRenderer : IRenderer
     const int CullFront = 0, CullBack = 1;
     static readonly Color ErrorBanner = Color.Hex("#E5484DEE");
 
-    struct DrawItem
-    {
-        public Material Material;
-        public Raylib_cs.Mesh Gpu;
-        public Matrix4x4 World;
-        public long Key;
-        public float Depth;
-    }
-
-    // Cached delegates: sorting through an IComparer wraps its Compare in a new delegate every call.
-    static readonly Comparison<DrawItem> s_byKey = (a, b) => a.Key.CompareTo(b.Key);
-    static readonly Comparison<DrawItem> s_farToNear = (a, b) => b.Depth.CompareTo(a.Depth);
-
     readonly GpuMeshes _meshes = new();
     readonly ShaderSet _shaders;
     readonly RaylibUiPainter _painter;
     readonly RlTexture _dot;
-    DrawItem[] _opaque = new DrawItem[256];
-    DrawItem[] _transparent = new DrawItem[64];
-    int _opaqueCount, _transparentCount;
+    readonly MetaballPass _liquids = new();
+    readonly DrawList _opaque = new(), _transparent = new(), _shadows = new(), _particleMeshes = new();
     bool _frameOpen;
     readonly Mesh _disc = Mesh.Primitive(PrimitiveShape.Disc);
     readonly Mesh _cube = Mesh.Primitive(PrimitiveShape.Cube);
     readonly Mesh _sphere = MeshBuilder.Sphere(6, 10);
 
-    public RaylibRenderer(string? contentRoot)
+    internal RaylibRenderer(string? contentRoot, FontAtlas? font = null)
     {
         _shaders = new ShaderSet();
-        _painter = new RaylibUiPainter(contentRoot);
+        _painter = new RaylibUiPainter(contentRoot, font);
         var img = Raylib.GenImageGradientRadial(64, 64, 0.3f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -61,8 +48,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public RaylibUiPainter Painter => _painter;
 
-    /// <summary>Meshes drawn last frame (tests and the benchmark read it).</summary>
+    /// <summary>Meshes drawn last frame, shadows and mesh particles included (tests and the benchmark read it).</summary>
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Instanced draw calls made for those meshes last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles those meshes were made of (billboard particles not counted).</summary>
+    public int DrawnTriangles => _triangles;
+    int _triangles;
 
     /// <summary>Shows the frame drawn last (swaps buffers, polls devices, waits for the frame rate).</summary>
     public void Present()
@@ -80,7 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var lists = RenderLists.Of(engine);
         var camera = MainCamera(lists);
         Raylib.ClearBackground(ToRl(camera?.ClearColor ?? SkyEnvironment.DefaultFog));
-        DrawnMeshes = 0;
+        DrawnMeshes = DrawCalls = _triangles = 0;
         if (camera != null) DrawScene(engine, lists, camera);
         DrawOverlays(engine);
         // 2D shapes wait in raylib's batch until the frame ends; flush so captures of this frame see them.
@@ -102,6 +96,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Matrix4x4.Decompose(camWorld, out _, out var camRot, out var eye);
         var view = Camera.ViewFrom(eye, camRot);
         var proj = camera.ProjectionMatrix((float)w / h);
+        var sight = new Sight(camera, view, new ViewVolume(view * proj), h);
 
         Light? light = null;
         foreach (var l in lists.Lights) if (l.IsActiveAndEnabled) { light = l; break; }
@@ -112,101 +107,115 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float li = light?.Intensity ?? Light.DefaultIntensity;
         _shaders.SetFrame(eye, lightDir, new Vector3(lc.R, lc.G, lc.B) * li, env);
 
+        // Liquids sum their drops into their own targets before the 3D pass starts.
+        _liquids.RenderFields(lists.Metaballs, view * proj, Vector3.Transform(Vector3.UnitX, camRot), w, h);
+
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(CullFront);
 
-        Collect(lists, view);
-        _opaque.AsSpan(0, _opaqueCount).Sort(s_byKey);
-        _transparent.AsSpan(0, _transparentCount).Sort(s_farToNear);
-        DrawItems(_opaque, _opaqueCount);
+        Collect(lists, sight);
+        _opaque.SortByMesh();
+        _transparent.SortFarToNear();
+        Draw(_opaque);
+        _liquids.Composite();
 
         Rlgl.DisableDepthMask();
-        DrawShadows(lists);
-        DrawParticles(lists, camRot, view);
-        DrawItems(_transparent, _transparentCount);
+        CollectShadows(lists, sight);
+        _shadows.SortByMesh();
+        Draw(_shadows);
+        DrawParticles(lists, camRot);
+        Draw(_transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        DrawDebugLines(engine);
 
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
 
-    void Collect(RenderLists lists, Matrix4x4 view)
+    /// <summary>What the camera sees this frame: its view, its view volume and the screen's height.</summary>
+    readonly struct Sight(Camera camera, Matrix4x4 view, ViewVolume volume, int screenHeight)
     {
-        _opaqueCount = _transparentCount = 0;
+        public readonly Camera Camera = camera;
+        public readonly Matrix4x4 View = view;
+        public readonly ViewVolume Volume = volume;
+        public readonly int ScreenHeight = screenHeight;
+
+        /// <summary>
+        /// Whether a mesh at this pose can be seen and, if so, the version of it to draw for its size on
+        /// screen (taken at its nearest point), its depth and its size in the world.
+        /// </summary>
+        public bool Sees(Mesh mesh, in Matrix4x4 world, out Mesh shown, out float depth, out float radius)
+        {
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(world.M11, world.M12, world.M13), Row(world.M21, world.M22, world.M23)), Row(world.M31, world.M32, world.M33)));
+            var centre = Vector3.Transform(mesh.BoundsCentre, world);
+            radius = mesh.BoundsRadius * scale;
+            depth = Vector3.Transform(centre, View).Z;
+            if (!Volume.Touches(centre, radius)) { shown = mesh; return false; }
+            shown = mesh.Coarser.Count == 0 ? mesh : mesh.ForScreenSize(Camera.PixelsPerUnit(depth - radius, ScreenHeight) * scale);
+            return true;
+        }
+
+        static float Row(float x, float y, float z) => x * x + y * y + z * z;
+    }
+
+    void Collect(RenderLists lists, in Sight sight)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
         foreach (var r in lists.Renderers)
         {
             var mat = r.DrawnMaterial;
             if (!r.Visible || r.Mesh == null || mat == null || !r.IsActiveAndEnabled) continue;
-            var item = new DrawItem
-            {
-                Material = mat,
-                Gpu = _meshes.Get(r.Mesh),
-                World = r.Transform.RenderMatrix,
-            };
-            if (mat.IsTransparent)
-            {
-                item.Depth = Vector3.Transform(item.World.Translation, view).Z;
-                Push(ref _transparent, ref _transparentCount, item);
-            }
-            else
-            {
-                item.Key = ((long)ShaderOf(mat) << 32) | (uint)RuntimeHelpers.GetHashCode(mat);
-                Push(ref _opaque, ref _opaqueCount, item);
-            }
+            var world = r.Transform.RenderMatrix;
+            if (!sight.Sees(r.Mesh, world, out var shown, out float depth, out float radius)) continue;
+            var instance = LitShader.Pack(world, mat.Color, mat.FresnelColor);
+            if (mat.IsTransparent) _transparent.Add(_meshes.Slot(shown), IsLit(mat.Shader), instance, depth);
+            else _opaque.Add(_meshes.Slot(shown), IsLit(mat.Shader), instance, depth, radius);
         }
     }
 
-    static int ShaderOf(Material m) => m.Shader is ShaderVariant.Lit or ShaderVariant.Transparent ? 0 : 1;
+    static bool IsLit(ShaderVariant s) => s is ShaderVariant.Lit or ShaderVariant.Transparent;
 
-    static void Push(ref DrawItem[] items, ref int count, in DrawItem item)
+    static void DrawDebugLines(Engine engine)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count++] = item;
+        if (engine.GetModule<DebugLines>() is not { } debug) return;
+        var lines = debug.Shown;
+        if (lines.Count == 0) return;
+        // Over everything: a check's lines inside a wall or a floor must still show.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetLineWidth(2);
+        for (int i = 0; i < lines.Count; i++) Raylib.DrawLine3D(lines[i].From, lines[i].To, ToRl(lines[i].Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1);
+        Rlgl.EnableDepthTest();
     }
 
-    void DrawItems(DrawItem[] items, int count)
+
+    void Draw(DrawList list)
     {
-        Material? last = null;
-        int lastVersion = -1;
-        for (int i = 0; i < count; i++)
-        {
-            ref var it = ref items[i];
-            if (it.Material != last || it.Material.Version != lastVersion)
-            {
-                last = it.Material;
-                lastVersion = last.Version;
-                if (ShaderOf(last) == 0) _shaders.SetFresnel(last.FresnelColor);
-            }
-            DrawMesh(it.Gpu, it.Material.Shader, it.Material.Color, it.World);
-        }
+        DrawCalls += list.Draw(_meshes, _shaders, ref _triangles);
+        DrawnMeshes += list.Count;
     }
 
-    void DrawMesh(Raylib_cs.Mesh gpu, ShaderVariant shader, Color color, Matrix4x4 world)
+    void CollectShadows(RenderLists lists, in Sight sight)
     {
-        ref var mat = ref (shader is ShaderVariant.Lit or ShaderVariant.Transparent ? ref _shaders.LitMaterial : ref _shaders.UnlitMaterial);
-        mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(world));
-        DrawnMeshes++;
-    }
-
-    void DrawShadows(RenderLists lists)
-    {
-        if (lists.Shadows.Count == 0) return;
-        var disc = _meshes.Get(_disc);
+        _shadows.Clear();
         foreach (var s in lists.Shadows)
         {
             if (!s.IsActiveAndEnabled) continue;
             var (centre, size, alpha) = s.Footprint(s.Transform.RenderMatrix.Translation);
             if (alpha <= 0.001f || size <= 0) continue;
             var world = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(centre);
-            DrawMesh(disc, ShaderVariant.UnlitTransparent, s.Color.WithAlpha(alpha), world);
+            if (!sight.Sees(_disc, world, out var shown, out float depth, out _)) continue;
+            _shadows.Add(_meshes.Slot(shown), false, LitShader.Pack(world, s.Color.WithAlpha(alpha), Color.Clear), depth);
         }
     }
 
-    void DrawParticles(RenderLists lists, Quaternion camRot, Matrix4x4 view)
+    void DrawParticles(RenderLists lists, Quaternion camRot)
     {
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
@@ -220,17 +229,17 @@ public sealed unsafe class RaylibRenderer : IRenderer
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableBackfaceCulling();
-                var gpu = _meshes.Get(fx.Look == ParticleLook.Cube ? _cube : _sphere);
-                _shaders.SetFresnel(Color.Clear);
+                int slot = _meshes.Slot(fx.Look == ParticleLook.Cube ? _cube : _sphere);
+                _particleMeshes.Clear();
                 for (int i = 0; i < particles.Length; i++)
                 {
                     ref readonly var p = ref particles[i];
                     float s = fx.SizeOf(p);
                     if (s <= 0) continue;
                     var world = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(p.Rotation * 0.017f, p.Rotation * 0.013f, 0) * Matrix4x4.CreateTranslation(p.Position);
-                    var c = fx.ColorOf(p);
-                    DrawMesh(gpu, c.A < 0.999f ? ShaderVariant.Transparent : ShaderVariant.Lit, c, world);
+                    _particleMeshes.Add(slot, true, LitShader.Pack(world, fx.ColorOf(p), Color.Clear), 0);
                 }
+                Draw(_particleMeshes);
                 Rlgl.DisableBackfaceCulling();
                 continue;
             }
@@ -313,6 +322,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         try
         {
             if (img.Width != target.Width || img.Height != target.Height) Raylib.ImageResize(ref img, target.Width, target.Height);
+            // Raylib hands the screen over top row first; a render target holds it as the GPU does.
+            Raylib.ImageFlipVertical(ref img);
             new ReadOnlySpan<byte>(img.Data, target.Pixels.Length).CopyTo(target.Pixels);
             return true;
         }
@@ -328,6 +339,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _meshes.Dispose();
         _shaders.Dispose();
         _painter.Dispose();
+        _liquids.Dispose();
         Raylib.UnloadTexture(_dot);
     }
 }

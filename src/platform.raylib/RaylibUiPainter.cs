@@ -17,7 +17,6 @@ namespace Plantas.Platform.RaylibBackend;
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
-    const int FontBaseSize = 96;
     const float Spacing = 0f;
     readonly Font _font;
     readonly bool _ownFont;
@@ -25,22 +24,16 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     readonly Dictionary<string, RlTexture?> _textures = new(StringComparer.Ordinal);
     byte[] _utf8 = GC.AllocateArray<byte>(256, pinned: true);
 
-    public RaylibUiPainter(string? contentRoot)
+    /// <param name="font">The game's face, being rasterised since the window began to open; null for raylib's own.</param>
+    internal RaylibUiPainter(string? contentRoot, FontAtlas? font)
     {
         _contentRoot = contentRoot;
-        var path = contentRoot == null ? null : Path.Combine(contentRoot, "fonts", "Comfortaa-Bold.ttf");
-        if (path != null && File.Exists(path))
+        if (font?.Finish() is { } f)
         {
-            // Latin-1 and a few typographic marks (the minus of "−100K", dashes, the ellipsis) cover
-            // the game's texts; raylib loads only ASCII unless told.
-            int[] marks = [0x2212, 0x2013, 0x2014, 0x2026];
-            var codepoints = new int[224 + marks.Length];
-            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
-            marks.CopyTo(codepoints, 224);
-            _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            _ownFont = Raylib.IsFontValid(_font);
+            _font = f;
+            _ownFont = true;
         }
-        if (!_ownFont) _font = Raylib.GetFontDefault();
+        else _font = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
     }
 

@@ -23,6 +23,7 @@ public sealed class RaylibWindow : Launcher.IWindow
     const int MinVisible = 64;
 
     RaylibRenderer? _renderer;
+    readonly FontAtlas? _font;
     readonly Preferences? _prefs;
     readonly bool _openAudio;
     bool _closed;
@@ -43,6 +44,7 @@ public sealed class RaylibWindow : Launcher.IWindow
         // GLFW has its own.
         using var probe = DisplayProbe.Ask();
         if (probe.Problem is { } why) throw new InvalidOperationException(CannotOpen(why));
+        _font = FontAtlas.Start(contentRoot);
         var placement = prefs?.Window;
         if (!sizeGiven && placement is { } p) (width, height) = (p.Width, p.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -71,7 +73,7 @@ public sealed class RaylibWindow : Launcher.IWindow
 
     public void Attach(Engine engine)
     {
-        _renderer = new RaylibRenderer(ContentRoot);
+        _renderer = new RaylibRenderer(ContentRoot, _font);
         engine.Renderer = _renderer;
         if (_deviceInput) engine.AddInputSource(new RaylibInput());
         engine.BeforeFrame += BeginFrame;

@@ -5,7 +5,10 @@ using Color = Plantas.Platform.Core.Color;
 
 namespace Plantas.Platform.RaylibBackend;
 
-/// <summary>The lit and unlit programs, a raylib material for each, and their per-frame uniforms.</summary>
+/// <summary>
+/// The lit and unlit programs (instanced: see <see cref="LitShader"/>), a raylib material for each,
+/// and their per-frame uniforms.
+/// </summary>
 internal sealed unsafe class ShaderSet : IDisposable
 {
     public readonly Shader Lit;
@@ -13,7 +16,7 @@ internal sealed unsafe class ShaderSet : IDisposable
     public Raylib_cs.Material LitMaterial;
     public Raylib_cs.Material UnlitMaterial;
 
-    readonly int _litView, _litLightDir, _litLightColor, _litSky, _litGround, _litAmbient, _litFresnel, _litFog, _litFogRange;
+    readonly int _litView, _litLightDir, _litLightColor, _litSky, _litGround, _litAmbient, _litFog, _litFogRange;
     readonly int _unlitView, _unlitFog, _unlitFogRange;
 
     public ShaderSet()
@@ -29,13 +32,15 @@ internal sealed unsafe class ShaderSet : IDisposable
         _litSky = Raylib.GetShaderLocation(Lit, "skyColor");
         _litGround = Raylib.GetShaderLocation(Lit, "groundColor");
         _litAmbient = Raylib.GetShaderLocation(Lit, "ambient");
-        _litFresnel = Raylib.GetShaderLocation(Lit, "fresnelColor");
         _litFog = Raylib.GetShaderLocation(Lit, "fogColor");
         _litFogRange = Raylib.GetShaderLocation(Lit, "fogRange");
         _unlitView = Raylib.GetShaderLocation(Unlit, "viewPos");
         Unlit.Locs[(int)ShaderLocationIndex.VectorView] = _unlitView;
         _unlitFog = Raylib.GetShaderLocation(Unlit, "fogColor");
         _unlitFogRange = Raylib.GetShaderLocation(Unlit, "fogRange");
+        // raylib's DrawMeshInstanced feeds the per-instance matrices to the attribute at the model slot.
+        Lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Lit, "instanceTransform");
+        Unlit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Unlit, "instanceTransform");
         LitMaterial = Raylib.LoadMaterialDefault();
         LitMaterial.Shader = Lit;
         UnlitMaterial = Raylib.LoadMaterialDefault();
@@ -62,9 +67,6 @@ internal sealed unsafe class ShaderSet : IDisposable
         Raylib.SetShaderValue(Unlit, _unlitFog, Rgb(fog), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Unlit, _unlitFogRange, fogRange, ShaderUniformDataType.Vec2);
     }
-
-    public void SetFresnel(Color c) =>
-        Raylib.SetShaderValue(Lit, _litFresnel, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 

@@ -1,11 +1,25 @@
 namespace Plantas.Platform.Core;
 
 /// <summary>
+/// A mark that keeps scene files from setting a member: the loader refuses a file that tries, at
+/// the line that sets it, saying <see cref="Refusal"/>. The game derives its own marks from it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public abstract class NotAuthoredAttribute : Attribute
+{
+    /// <summary>What the refusal says after the member's name ("is a fixed value: files cannot set it").</summary>
+    public abstract string Refusal { get; }
+}
+
+/// <summary>
 /// A tuning value whose declared default is its only value: scene files may not set it, and the
 /// loader refuses a file that tries.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class FixedAttribute : Attribute { }
+public sealed class FixedAttribute : NotAuthoredAttribute
+{
+    public override string Refusal => "is a fixed value: files cannot set it";
+}
 
 /// <summary>
 /// The range a number written in a file must fall in (both ends included); the loader refuses a file

@@ -76,7 +76,7 @@ internal static class DataMembers
     static string? Refusal(MemberInfo m, Type type, bool readOnly, bool writable)
     {
         if (IsSignal(type)) return "is an event: bind it under \"bindings\"";
-        if (m.IsDefined(typeof(FixedAttribute))) return "is a fixed value: files cannot set it";
+        if (m.GetCustomAttribute<NotAuthoredAttribute>() is { } mark) return mark.Refusal;
         if (readOnly || !writable) return "is read-only";
         if (typeof(Delegate).IsAssignableFrom(type)) return "is a delegate: files cannot set it";
         return null;

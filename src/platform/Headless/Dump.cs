@@ -11,51 +11,66 @@ namespace Plantas.Platform.Headless;
 /// <summary>
 /// Writes the state of a run as JSON: the frame, the active scene, every live object with its
 /// components and field values, the engine's values of the <see cref="EngineStatic{T}"/>
-/// declarations of component types (by their names) and the settings. References show as the
-/// referenced object's path; lists as arrays; the engine itself only by name.
+/// declarations of component types (by their names) and the settings. Objects and references show
+/// as paths that scripts can address (<see cref="ObjectPaths"/>: siblings that share a name carry
+/// their index, <c>Planta[3]</c>); lists as arrays; the engine itself only by name. A dump limited
+/// to some objects lists those and everything below them, and names them under "only".
 /// </summary>
 public static class Dump
 {
     const BindingFlags Inst = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static void Write(Engine engine, string path)
+    public static void Write(Engine engine, string path, IReadOnlyList<SceneObject>? only = null)
     {
         using var fs = File.Create(path);
         using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-        Write(engine, w);
+        Write(engine, w, only);
     }
 
-    public static string ToJson(Engine engine)
+    public static string ToJson(Engine engine, IReadOnlyList<SceneObject>? only = null)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms)) Write(engine, w);
+        using (var w = new Utf8JsonWriter(ms)) Write(engine, w, only);
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    static void Write(Engine engine, Utf8JsonWriter w)
+    static bool Within(SceneObject o, IReadOnlyList<SceneObject>? only)
     {
+        if (only == null) return true;
+        for (var p = o; p != null; p = p.Parent)
+            if (only.Contains(p)) return true;
+        return false;
+    }
+
+    static void Write(Engine engine, Utf8JsonWriter w, IReadOnlyList<SceneObject>? only)
+    {
+        var paths = new ObjectPaths(engine);
         w.WriteStartObject();
         w.WriteNumber("frame", engine.Time.FrameCount);
         w.WriteString("scene", engine.Scenes.ActiveScene.Name);
+        if (only != null)
+        {
+            w.WriteStartArray("only");
+            foreach (var o in only) w.WriteStringValue(paths.Of(o));
+            w.WriteEndArray();
+        }
         w.WriteStartArray("objects");
-        var types = new SortedDictionary<string, Type>(StringComparer.Ordinal);
         foreach (var o in engine.World.Objects)
         {
-            if (o.Destroyed) continue;
+            if (o.Destroyed || !Within(o, only)) continue;
             w.WriteStartObject();
-            w.WriteString("path", o.Path);
+            w.WriteString("path", paths.Of(o));
             w.WriteString("name", o.Name);
             w.WriteString("tag", o.Tag);
             var layer = engine.Layers.LayerToName(o.Layer);
             if (layer.Length > 0) w.WriteString("layer", layer); else w.WriteNumber("layer", o.Layer);
             w.WriteBoolean("active", o.ActiveInHierarchy);
             w.WritePropertyName("position");
-            WriteValue(w, o.Transform.Position, 0);
+            WriteValue(w, o.Transform.Position, 0, paths);
             w.WriteStartArray("components");
             foreach (var c in o.Components)
             {
                 if (c.Destroyed) continue;
-                types.TryAdd(c.GetType().FullName!, c.GetType());
                 w.WriteStartObject();
                 w.WriteString("type", c.GetType().Name);
                 w.WriteBoolean("enabled", c.Enabled);
@@ -65,7 +80,7 @@ public static class Dump
                     {
                         if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                         w.WritePropertyName(FieldName(f));
-                        WriteValue(w, f.GetValue(c), 0);
+                        WriteValue(w, f.GetValue(c), 0, paths);
                     }
                 w.WriteEndObject();
                 w.WriteEndObject();
@@ -81,7 +96,7 @@ public static class Dump
             {
                 if (!f.IsInitOnly || f.GetValue(null) is not IEngineStatic value || IsEvent(f.FieldType)) continue;
                 w.WritePropertyName(value.Name);
-                WriteValue(w, value.BoxedValueIn(engine), 0);
+                WriteValue(w, value.BoxedValueIn(engine), 0, paths);
             }
         w.WriteEndObject();
 
@@ -120,7 +135,7 @@ public static class Dump
         return list.OrderBy(t => t.FullName, StringComparer.Ordinal);
     }
 
-    static void WriteValue(Utf8JsonWriter w, object? v, int depth)
+    static void WriteValue(Utf8JsonWriter w, object? v, int depth, ObjectPaths paths)
     {
         switch (v)
         {
@@ -135,10 +150,10 @@ public static class Dump
             case Vector2 v2: w.WriteStartArray(); WriteFloat(w, v2.X); WriteFloat(w, v2.Y); w.WriteEndArray(); return;
             case Vector3 v3: w.WriteStartArray(); WriteFloat(w, v3.X); WriteFloat(w, v3.Y); WriteFloat(w, v3.Z); w.WriteEndArray(); return;
             case Vector4 v4: w.WriteStartArray(); WriteFloat(w, v4.X); WriteFloat(w, v4.Y); WriteFloat(w, v4.Z); WriteFloat(w, v4.W); w.WriteEndArray(); return;
-            case Quaternion q: WriteValue(w, Euler.FromQuaternion(q), depth); return;
-            case SceneObject o: if (o.Destroyed) w.WriteNullValue(); else w.WriteStringValue(o.Path); return;
-            case Component c: if (!c.IsAlive) w.WriteNullValue(); else w.WriteStringValue(c.Object.Path); return;
-            case Transform t: w.WriteStringValue(t.Object.Path); return;
+            case Quaternion q: WriteValue(w, Euler.FromQuaternion(q), depth, paths); return;
+            case SceneObject o: WriteReference(w, o, paths); return;
+            case Component c: if (!c.IsAlive) w.WriteNullValue(); else WriteReference(w, c.Object, paths); return;
+            case Transform t: WriteReference(w, t.Object, paths); return;
             case TaskHandle h: w.WriteBooleanValue(h.IsRunning); return;
             case LayerMask m: w.WriteNumberValue(m.Value); return;
             case IEngineModule module: w.WriteStringValue(module.GetType().Name); return;
@@ -152,7 +167,7 @@ public static class Dump
             foreach (DictionaryEntry e in dict)
             {
                 w.WritePropertyName(e.Key.ToString() ?? "");
-                WriteValue(w, e.Value is IEnumerable en && e.Value is not string ? Count(en) : e.Value, depth + 1);
+                WriteValue(w, e.Value is IEnumerable en && e.Value is not string ? Count(en) : e.Value, depth + 1, paths);
             }
             w.WriteEndObject();
             return;
@@ -160,7 +175,7 @@ public static class Dump
         if (v is IEnumerable items)
         {
             w.WriteStartArray();
-            foreach (var item in items) WriteValue(w, item, depth + 1);
+            foreach (var item in items) WriteValue(w, item, depth + 1, paths);
             w.WriteEndArray();
             return;
         }
@@ -172,9 +187,16 @@ public static class Dump
         {
             if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
             w.WritePropertyName(FieldName(f));
-            WriteValue(w, f.GetValue(v), depth + 1);
+            WriteValue(w, f.GetValue(v), depth + 1, paths);
         }
         w.WriteEndObject();
+    }
+
+    // A template object lives in no scene: it has no path a script could use, only its name.
+    static void WriteReference(Utf8JsonWriter w, SceneObject o, ObjectPaths paths)
+    {
+        if (o.Destroyed) w.WriteNullValue();
+        else w.WriteStringValue(o.IsTemplate ? "template " + o.Path : paths.Of(o));
     }
 
     static bool IsLibraryType(Type t)

@@ -21,19 +21,22 @@ public sealed record ScriptLine(int LineNumber, long Frame, string Verb, string[
 /// Timed input and actions, one per line; "#" on its own starts a comment ("#Tag" names a target):
 /// <c>at F pointer down X Y | pointer move X Y | pointer up | touches N | key down K | key up K |
 /// joystick X Y | pinch S | jump | gamepad down|up start | focus lost|gained | window W H X Y |
-/// click PATH | call TARGET Component.Operation ARGS… | timescale X | dump FILE | screenshot FILE</c>.
+/// click PATH | call TARGET Component.Operation ARGS… | timescale X | dump FILE [PATH…] | screenshot FILE</c>.
+/// Targets and object arguments are paths as dumps write them (<see cref="ObjectPaths"/>:
+/// <c>Planta[4]</c>, <c>Canvas/Win/NextButton</c>) or "#Tag", optionally followed by a path below
+/// it (<c>#Player/Model</c>). A bracketed list is one word: <c>call #Player FollowFormation.ReleasePlanta [0, 0, 10]</c>.
 /// Frames count from 1 (the first frame stepped). Held input (pointer, keys, touches, joystick, the
 /// gamepad button, focus) stays until changed; pinch and jump last one frame. "window" asks the
 /// window for a size and place in screen pixels (nothing happens without a window).
 /// </summary>
 public sealed class InputScript : IInputSource
 {
-    // How many words follow each action (−1: "down X Y" or "up", −2: at least two).
+    // How many words follow each action (−1: "down X Y" or "up", −2: at least two, −3: at least one).
     static readonly ImmutableArray<(string Verb, int Arity)> s_actions =
     [
         ("pointer", -1), ("touches", 1), ("key", 2), ("joystick", 2), ("pinch", 1), ("jump", 0),
         ("gamepad", 2), ("focus", 1), ("window", 4),
-        ("click", 1), ("call", -2), ("timescale", 1), ("dump", 1), ("screenshot", 1),
+        ("click", 1), ("call", -2), ("timescale", 1), ("dump", -3), ("screenshot", 1),
     ];
 
     readonly List<ScriptLine> _lines;
@@ -58,9 +61,6 @@ public sealed class InputScript : IInputSource
     /// <summary>Files (and their script lines) a screenshot action asked for this frame; the runner writes them after drawing.</summary>
     public List<(string File, int Line)> PendingScreenshots { get; } = new();
 
-    /// <summary>Writes a dump for a "dump" line; set by the runner.</summary>
-    public Action<string>? DumpHandler { get; set; }
-
     public static InputScript Load(Engine engine, string path) => Parse(engine, path, File.ReadAllLines(path));
 
     public static InputScript Parse(Engine engine, string file, IEnumerable<string> text)
@@ -73,7 +73,7 @@ public sealed class InputScript : IInputSource
             n++;
             var line = StripComment(raw).Trim();
             if (line.Length == 0) continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var parts = Words(line) ?? throw new ScriptException(file, n, "a \"[\" has no \"]\" to close it (or a \"]\" no \"[\" to open it)");
             if (parts[0] != "at" || parts.Length < 3)
                 throw new ScriptException(file, n, "expected \"at FRAME action …\"");
             if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
@@ -90,6 +90,28 @@ public sealed class InputScript : IInputSource
             lines.Add(new ScriptLine(n, frame, verb, args, line));
         }
         return new InputScript(engine, file, lines);
+    }
+
+    /// <summary>The words of a line, split at white space outside brackets: "[1, 0, 2]" is one word. Null when brackets do not pair.</summary>
+    static string[]? Words(string line)
+    {
+        var words = new List<string>();
+        int depth = 0, start = -1;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (c == '[') depth++;
+            else if (c == ']' && --depth < 0) return null;
+            if (char.IsWhiteSpace(c) && depth == 0)
+            {
+                if (start >= 0) words.Add(line[start..i]);
+                start = -1;
+            }
+            else if (start < 0) start = i;
+        }
+        if (depth != 0) return null;
+        if (start >= 0) words.Add(line[start..]);
+        return words.ToArray();
     }
 
     /// <summary>"#" starts a comment at the start of a line or as a word of its own; "#Tag" is a target.</summary>
@@ -110,6 +132,8 @@ public sealed class InputScript : IInputSource
     {
         if (arity >= 0 && args.Length != arity)
             throw new ScriptException(file, n, $"\"{verb}\" takes {arity} argument(s), got {args.Length}");
+        if (arity == -3 && args.Length == 0)
+            throw new ScriptException(file, n, $"\"{verb}\" needs at least one argument");
         switch (verb)
         {
             case "pointer":
@@ -228,7 +252,8 @@ public sealed class InputScript : IInputSource
                 break;
             case "timescale": _engine.Time.Scale = F(a[0]); break;
             case "dump":
-                try { (DumpHandler ?? (p => Dump.Write(_engine, p)))(a[0]); }
+                var only = a.Skip(1).Select(p => Target(line, p)).ToList();
+                try { Dump.Write(_engine, a[0], only.Count > 0 ? only : null); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     throw new ScriptException(_file, line.LineNumber, $"dump {a[0]} can't be written ({e.Message})");
@@ -240,12 +265,17 @@ public sealed class InputScript : IInputSource
         }
     }
 
-    SceneObject Target(ScriptLine line, string target)
+    SceneObject Target(ScriptLine line, string target) =>
+        Resolve(target) ?? throw new ScriptException(_file, line.LineNumber, $"no object \"{target}\"");
+
+    /// <summary>A path, or "#Tag" with an optional path below the tagged object; null when nothing answers.</summary>
+    SceneObject? Resolve(string target)
     {
-        var obj = target.StartsWith('#')
-            ? SceneObject.FindWithTag(target[1..])
-            : _engine.World.FindIncludingInactive(target);
-        return obj ?? throw new ScriptException(_file, line.LineNumber, $"no object \"{target}\"");
+        var paths = new ObjectPaths(_engine);
+        if (!target.StartsWith('#')) return paths.Find(target);
+        int slash = target.IndexOf('/');
+        var tagged = SceneObject.FindWithTag(slash < 0 ? target[1..] : target[1..slash]);
+        return tagged == null || slash < 0 ? tagged : paths.Find(target[(slash + 1)..], tagged);
     }
 
     void Click(ScriptLine line)
@@ -261,7 +291,7 @@ public sealed class InputScript : IInputSource
                 }
                 return;
             }
-        throw new ScriptException(_file, line.LineNumber, $"\"{obj.Path}\" has no active clickable component");
+        throw new ScriptException(_file, line.LineNumber, $"\"{line.Args[0]}\" has no active clickable component");
     }
 
     void Call(ScriptLine line)
@@ -276,10 +306,10 @@ public sealed class InputScript : IInputSource
         foreach (var c in obj.Components)
             if (c.GetType().Name == typeName || c.GetType().FullName == typeName) { comp = c; break; }
         if (comp == null)
-            throw new ScriptException(_file, line.LineNumber, $"\"{obj.Path}\" has no component {typeName}");
+            throw new ScriptException(_file, line.LineNumber, $"\"{line.Args[0]}\" has no component {typeName}");
         try
         {
-            Bindings.Invoke(comp, method, args);
+            Bindings.Invoke(comp, method, args, Resolve);
         }
         catch (ArgumentException e)
         {

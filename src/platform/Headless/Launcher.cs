@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 using Plantas.Platform.Scenes;
 using Plantas.Platform.Services;
@@ -23,12 +25,12 @@ public static class Launcher
     }
 
     /// <summary>
-    /// Opens the boot scene (the first of the build order). A --scene of the build order starts as in
-    /// play, behind the boot scene's shell: the boot scene opens and its first level load is turned
-    /// into that scene. Any other scene (a demo, a test scene) opens alone, and so does a level when
-    /// there is no boot scene. Without --scene, a missing boot scene ends the run with an error.
+    /// The scene to open: the boot scene (the first of the build order). A --scene of the build order
+    /// starts as in play, behind the boot scene's shell: the boot scene opens and its first level load
+    /// is turned into that scene. Any other scene (a demo, a test scene) opens alone, and so does a
+    /// level when there is no boot scene. Without --scene, a missing boot scene ends the run with an error.
     /// </summary>
-    static void StartScene(Engine engine, string? scene)
+    static string FirstScene(Engine engine, string? scene)
     {
         var order = engine.Scenes.BuildOrder;
         var boot = order.Count > 0 ? order[0] : null;
@@ -36,16 +38,68 @@ public static class Launcher
         {
             if (boot == null) throw new SceneDataException("Nothing to start: the build order is empty and no --scene was given.");
             if (!engine.Scenes.Has(boot)) throw new SceneDataException($"The boot scene \"{boot}\" (the first of the build order) does not exist.");
-            engine.Scenes.LoadNow(boot);
-            return;
+            return boot;
         }
-        if (boot == null || scene == boot || !engine.Scenes.Has(boot) || engine.Scenes.BuildIndexOf(scene) < 0)
-        {
-            engine.Scenes.LoadNow(scene);
-            return;
-        }
+        if (boot == null || scene == boot || !engine.Scenes.Has(boot) || engine.Scenes.BuildIndexOf(scene) < 0) return scene;
         engine.Scenes.RedirectNextLoad(scene);
-        engine.Scenes.LoadNow(boot);
+        return boot;
+    }
+
+    /// <summary>The game configured and its first scene read and checked, not yet built.</summary>
+    static (string Scene, Action<Scene> Build) ConfigureAndPrepare(Engine engine, RunOptions options, Configure configure)
+    {
+        configure(engine, options);
+        var first = FirstScene(engine, options.Scene);
+        return (first, engine.Scenes.Prepare(first));
+    }
+
+    /// <summary>
+    /// Configures the game and reads and checks its first scene on a second thread while the window
+    /// opens on this one: opening a window takes a few hundred milliseconds inside the window library,
+    /// and the content needs nothing of it. Only the window is made meanwhile (it reads the engine's
+    /// preferences, which configuring leaves alone); it is attached and the scene built here once both
+    /// are done. A fault of the content is reported before a missing display, as when they ran one
+    /// after the other. Null when the window could not open (said on <paramref name="errors"/>).
+    /// </summary>
+    static IWindow? OpenWhileReading(Engine engine, RunOptions options, Configure configure, Func<Engine, IWindow> openWindow,
+        TextWriter errors, out (string Scene, Action<Scene> Build) first)
+    {
+        (string, Action<Scene>) prepared = default;
+        ExceptionDispatchInfo? failed = null;
+        var reading = new Thread(() =>
+        {
+            engine.MakeCurrent();
+            try { prepared = ConfigureAndPrepare(engine, options, configure); }
+            catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "start-up", IsBackground = true };
+        reading.Start();
+        IWindow window;
+        try
+        {
+            window = openWindow(engine);
+        }
+        catch (InvalidOperationException e)
+        {
+            reading.Join();
+            failed?.Throw();
+            errors.WriteLine($"plantas: {e.Message}");
+            first = default;
+            return null;
+        }
+        catch
+        {
+            reading.Join();
+            throw;
+        }
+        reading.Join();
+        if (failed != null)
+        {
+            window.Dispose();
+            failed.Throw();
+        }
+        first = prepared;
+        window.Attach(engine);
+        return window;
     }
 
     public static int Run(RunOptions options, Configure configure, Func<Engine, IWindow>? openWindow, TextWriter output, TextWriter errors)
@@ -73,21 +127,17 @@ public static class Launcher
                 OpenFile("--script", path, p => script = InputScript.Load(engine, p));
                 engine.AddInputSource(script!);
             }
-            configure(engine, options);
+            (string Scene, Action<Scene> Build) first;
             if (!options.Headless && openWindow != null)
             {
-                try
-                {
-                    window = openWindow(engine);
-                }
-                catch (InvalidOperationException e)
-                {
-                    errors.WriteLine($"plantas: {e.Message}");
-                    return 1;
-                }
-                window.Attach(engine);
+                window = OpenWhileReading(engine, options, configure, openWindow, errors, out first);
+                if (window == null) return 1;
             }
-            else engine.Audio.NoDevice("headless run");
+            else
+            {
+                first = ConfigureAndPrepare(engine, options, configure);
+                engine.Audio.NoDevice("headless run");
+            }
             if (script != null)
             {
                 var s = script;
@@ -119,7 +169,7 @@ public static class Launcher
             {
                 if (scene.Name == options.Scene) refused = null;
             };
-            StartScene(engine, options.Scene);
+            engine.Scenes.LoadPrepared(first.Scene, first.Build);
             long frames = options.Frames ?? long.MaxValue;
             for (long f = 0; f < frames; f++)
             {

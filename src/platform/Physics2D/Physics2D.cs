@@ -27,6 +27,10 @@ public static class Physics2D
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, LayerMask mask) =>
         W.Raycast(origin, direction, distance, mask);
 
+    public static Collider2D? OverlapPoint(Vector2 point) => W.OverlapPoint(point, LayerMask.Everything);
+
+    public static Collider2D? OverlapPoint(Vector2 point, LayerMask mask) => W.OverlapPoint(point, mask);
+
     public static RaycastHit2D BoxCast(Vector2 origin, Vector2 size, float angle, Vector2 direction, float distance, LayerMask mask) =>
         W.BoxCast(origin, size, angle, direction, distance, mask);
 }

@@ -65,6 +65,38 @@ public sealed partial class PhysicsWorld2D
         return hit;
     }
 
+    // A check that casts every step casts the same box: its shape is made once per size.
+    PolygonShape? _castBox;
+    DistanceProxy _castProxy;
+    float _castHx, _castHy;
+
+    PolygonShape CastBox(float hx, float hy)
+    {
+        if (_castBox == null || hx != _castHx || hy != _castHy)
+        {
+            _castBox = new PolygonShape(PolygonTools.CreateRectangle(hx, hy), 1f);
+            _castProxy = new DistanceProxy(_castBox, 0);
+            (_castHx, _castHy) = (hx, hy);
+        }
+        return _castBox;
+    }
+
+    /// <summary>The collider on <paramref name="mask"/> whose shape holds <paramref name="point"/> (the first made, when several do), or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, LayerMask mask)
+    {
+        var p = new AVec(point.X, point.Y);
+        var box = new AABB(new AVec(point.X - 1e-4f, point.Y - 1e-4f), new AVec(point.X + 1e-4f, point.Y + 1e-4f));
+        _castMask = mask;
+        _castCandidates.Clear();
+        _world.QueryAABB(_castCollect ??= CastCollect, ref box);
+        _castCandidates.Sort(PhysicsCollider.ById);
+        Collider2D? found = null;
+        foreach (var c in _castCandidates)
+            if (c.Fixture!.TestPoint(ref p)) { found = c; break; }
+        _castCandidates.Clear();
+        return found;
+    }
+
     /// <summary>
     /// Sweeps a box (full size, turned by <paramref name="angle"/> degrees) from <paramref name="origin"/> along
     /// <paramref name="direction"/> and reports the first collider it meets. A collider the box already
@@ -75,7 +107,7 @@ public sealed partial class PhysicsWorld2D
         distance = float.IsFinite(distance) ? MathF.Max(0, distance) : UnlimitedDistance;
         var dir = direction.LengthSquared() < 1e-12f ? Vector2.Zero : Vector2.Normalize(direction);
         float radians = angle * MathF.PI / 180f;
-        var box = new PolygonShape(PolygonTools.CreateRectangle(MathF.Max(1e-3f, MathF.Abs(size.X) * 0.5f), MathF.Max(1e-3f, MathF.Abs(size.Y) * 0.5f)), 1f);
+        var box = CastBox(MathF.Max(1e-3f, MathF.Abs(size.X) * 0.5f), MathF.Max(1e-3f, MathF.Abs(size.Y) * 0.5f));
         var start = new ATransform(new AVec(origin.X, origin.Y), radians);
         var endPos = origin + dir * distance;
         box.ComputeAABB(out AABB a, ref start, 0);
@@ -89,7 +121,7 @@ public sealed partial class PhysicsWorld2D
         _castCandidates.Sort(PhysicsCollider.ById);
 
         RaycastHit2D best = default;
-        var proxyA = new DistanceProxy(box, 0);
+        var proxyA = _castProxy;
         foreach (var c in _castCandidates)
         {
             c.Owner!.GetTransform(out ATransform xo);

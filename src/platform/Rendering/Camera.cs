@@ -79,6 +79,16 @@ public class Camera : Component
             0, 0, -2 * f * n / (f - n), 0);
     }
 
+    /// <summary>
+    /// How many pixels one world unit covers, facing the camera at <paramref name="depth"/> along its
+    /// forward, on a screen <paramref name="screenHeight"/> pixels high.
+    /// </summary>
+    public float PixelsPerUnit(float depth, float screenHeight)
+    {
+        if (Orthographic) return screenHeight / (2 * HalfHeight);
+        return screenHeight / (2 * TanHalfFov * MathF.Max(depth, Near));
+    }
+
     /// <summary>Pixel position (x, y from the top left) and depth in world units along the camera's forward.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

@@ -8,8 +8,11 @@ namespace Plantas.Platform.Rendering;
 public static class Graphics
 {
     /// <summary>
-    /// Copies the last drawn frame into <paramref name="target"/>, scaled to fit its size. Headless
-    /// (or before anything was drawn) it is filled with the main camera's clear colour.
+    /// Copies the last drawn frame into <paramref name="target"/>, scaled to fit its size, in the
+    /// order the GPU reads a frame back: the bottom row of the screen first. A copy flipped
+    /// vertically (<see cref="Blit(RenderTexture, RenderTexture, Vector2, Vector2)"/> with scale
+    /// (1, −1), offset (0, 1)) turns it into an image, top row first. Headless (or before anything
+    /// was drawn) it is filled with the main camera's clear colour.
     /// </summary>
     public static void CaptureScreen(RenderTexture target)
     {

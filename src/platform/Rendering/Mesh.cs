@@ -6,7 +6,9 @@ namespace Plantas.Platform.Rendering;
 /// <summary>
 /// Triangles to draw: positions, normals, optional vertex colours and 16-bit indices. A triangle
 /// (a, b, c) faces the side where (b − a) × (c − a) points. Built with <see cref="MeshBuilder"/>;
-/// the built-in shapes come from <see cref="Primitive"/>. Shared like every asset.
+/// the built-in shapes come from <see cref="Primitive"/>. Shared like every asset. The round
+/// built-in shapes carry coarser versions of themselves, which the window draws where the shape is
+/// small on screen (<see cref="ForScreenSize"/>).
 /// </summary>
 public sealed class Mesh : IAsset
 {
@@ -40,6 +42,50 @@ public sealed class Mesh : IAsset
     public Vector3 BoundsMax { get; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The centre of the bounds and the radius of the ball around them that holds every vertex.</summary>
+    public Vector3 BoundsCentre => (BoundsMin + BoundsMax) * 0.5f;
+    public float BoundsRadius => (BoundsMax - BoundsMin).Length() * 0.5f;
+
+    /// <summary>
+    /// How far, in mesh units, the triangles stray from the smooth shape they stand for (a sphere's
+    /// flat facets sink below the true sphere); 0 for shapes that are exact, such as a cube.
+    /// </summary>
+    public float Deviation { get; internal set; }
+
+    /// <summary>Coarser versions of the same shape, finest first, each straying further (<see cref="Deviation"/>).</summary>
+    public IReadOnlyList<Mesh> Coarser { get; private set; } = Array.Empty<Mesh>();
+
+    /// <summary>
+    /// Strays at most this many pixels from the true shape before a coarser version is chosen: a
+    /// pixel, softened by the window's multisampling, cannot be told apart from the round original
+    /// (checked on screenshots of the farm levels side by side).
+    /// </summary>
+    public const float ScreenTolerance = 1f;
+
+    /// <summary>
+    /// The coarsest version that strays at most <see cref="ScreenTolerance"/> pixels when one mesh
+    /// unit covers <paramref name="pixelsPerUnit"/> pixels; this mesh when none is coarse enough.
+    /// </summary>
+    public Mesh ForScreenSize(float pixelsPerUnit)
+    {
+        var chosen = this;
+        foreach (var m in Coarser)
+        {
+            if (m.Deviation * pixelsPerUnit > ScreenTolerance) break;
+            chosen = m;
+        }
+        return chosen;
+    }
+
+    /// <summary>Gives this mesh its coarser versions, finest first (built-in shapes and props built in code).</summary>
+    public Mesh WithCoarser(params Mesh[] coarser)
+    {
+        for (int i = 1; i < coarser.Length; i++)
+            if (coarser[i].Deviation < coarser[i - 1].Deviation) throw new ArgumentException("coarser versions go finest first");
+        Coarser = coarser;
+        return this;
+    }
+
     /// <summary>A built-in shape by kind; each is built once and shared.</summary>
     public static Mesh Primitive(PrimitiveShape shape) => Named(shape.ToString().ToLowerInvariant())!;
 
@@ -52,13 +98,13 @@ public sealed class Mesh : IAsset
     static Mesh? Build(string name) => name switch
     {
         "cube" => MeshBuilder.Cube(),
-        "sphere" => MeshBuilder.Sphere(),
-        "cylinder" => MeshBuilder.Cylinder(),
-        "capsule" => MeshBuilder.Capsule(),
-        "cone" => MeshBuilder.Cone(),
+        "sphere" => MeshBuilder.Icosphere(5).WithCoarser(MeshBuilder.Icosphere(4), MeshBuilder.Icosphere(3), MeshBuilder.Icosphere(2), MeshBuilder.Icosphere(1)),
+        "cylinder" => MeshBuilder.Cylinder().WithCoarser(MeshBuilder.Cylinder(16), MeshBuilder.Cylinder(10), MeshBuilder.Cylinder(6)),
+        "capsule" => MeshBuilder.Capsule().WithCoarser(MeshBuilder.Capsule(16, 4), MeshBuilder.Capsule(10, 3), MeshBuilder.Capsule(6, 2)),
+        "cone" => MeshBuilder.Cone().WithCoarser(MeshBuilder.Cone(16), MeshBuilder.Cone(10), MeshBuilder.Cone(6)),
         "plane" => MeshBuilder.Plane(),
-        "torus" => MeshBuilder.Torus(),
-        "disc" => MeshBuilder.Disc(),
+        "torus" => MeshBuilder.Torus().WithCoarser(MeshBuilder.Torus(segments: 20, sides: 8), MeshBuilder.Torus(segments: 12, sides: 6), MeshBuilder.Torus(segments: 8, sides: 4)),
+        "disc" => MeshBuilder.Disc().WithCoarser(MeshBuilder.Disc(20), MeshBuilder.Disc(12), MeshBuilder.Disc(8)),
         "quad" => MeshBuilder.Quad(),
         _ => null,
     };

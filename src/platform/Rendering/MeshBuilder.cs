@@ -93,8 +93,85 @@ public sealed class MeshBuilder
     {
         var b = new MeshBuilder();
         b.AddSphereBand(Vector3.Zero, 0.5f, rings, segments, 0, MathF.PI);
-        return b.Build("sphere");
+        var m = b.Build("sphere");
+        m.Deviation = SphereDeviation(0.5f, MathF.PI / rings, segments);
+        return m;
     }
+
+    /// <summary>
+    /// A sphere of diameter 1 made by splitting each face of an icosahedron into
+    /// <paramref name="frequency"/>² triangles and pushing the new corners out onto the sphere. The
+    /// triangles come out nearly even, so it is rounder for its triangle count than a lat-long sphere,
+    /// whose triangles crowd together at the poles.
+    /// </summary>
+    public static Mesh Icosphere(int frequency)
+    {
+        if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency), "at least 1");
+        const float phi = 1.618034f;
+        Span<Vector3> corners =
+        [
+            new(-1, phi, 0), new(1, phi, 0), new(-1, -phi, 0), new(1, -phi, 0),
+            new(0, -1, phi), new(0, 1, phi), new(0, -1, -phi), new(0, 1, -phi),
+            new(phi, 0, -1), new(phi, 0, 1), new(-phi, 0, -1), new(-phi, 0, 1),
+        ];
+        // Turned so one corner is at the top and one at the bottom: a ball resting on the ground touches it.
+        var turn = Matrix4x4.CreateRotationZ(-MathF.Atan2(1, phi));
+        for (int i = 0; i < corners.Length; i++) corners[i] = Vector3.Transform(corners[i], turn);
+        var b = new MeshBuilder();
+        var shared = new Dictionary<(int, int, int), int>();
+        int Corner(Vector3 p)
+        {
+            var n = Vector3.Normalize(p);
+            var key = ((int)MathF.Round(n.X * 1e5f), (int)MathF.Round(n.Y * 1e5f), (int)MathF.Round(n.Z * 1e5f));
+            if (!shared.TryGetValue(key, out int i)) shared[key] = i = b.AddVertex(n * 0.5f, n);
+            return i;
+        }
+        int f = frequency;
+        var grid = new int[f + 1, f + 1];
+        // The icosahedron's faces are the corner triples two apart from each other (its edge length here).
+        for (int a = 0; a < 12; a++)
+            for (int c = a + 1; c < 12; c++)
+                for (int d = c + 1; d < 12; d++)
+                {
+                    if (!Edge(corners[a], corners[c]) || !Edge(corners[a], corners[d]) || !Edge(corners[c], corners[d])) continue;
+                    Vector3 A = corners[a], B = corners[c], C = corners[d];
+                    for (int i = 0; i <= f; i++)
+                        for (int j = 0; i + j <= f; j++)
+                            grid[i, j] = Corner(A + (B - A) * (i / (float)f) + (C - A) * (j / (float)f));
+                    for (int i = 0; i < f; i++)
+                        for (int j = 0; i + j < f; j++)
+                        {
+                            b.AddTriangle(grid[i, j], grid[i + 1, j], grid[i, j + 1]);
+                            if (i + j < f - 1) b.AddTriangle(grid[i + 1, j], grid[i + 1, j + 1], grid[i, j + 1]);
+                        }
+                }
+        var m = b.Build("sphere");
+        // Every corner is on the sphere and every triangle acute, so each is deepest at its centre of
+        // its circumcircle, straight below the sphere's centre's nearest point on its plane.
+        float nearest = 0.5f;
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            Vector3 p0 = m.Vertices[m.Indices[t]], p1 = m.Vertices[m.Indices[t + 1]], p2 = m.Vertices[m.Indices[t + 2]];
+            nearest = MathF.Min(nearest, MathF.Abs(Vector3.Dot(Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0)), p0)));
+        }
+        m.Deviation = 0.5f - nearest;
+        return m;
+    }
+
+    static bool Edge(Vector3 a, Vector3 b) => MathF.Abs(Vector3.Distance(a, b) - 2) < 1e-3f;
+
+    /// <summary>
+    /// How deep a lat-long band's flat triangles sink below its sphere: a quad's triangle is deepest at
+    /// the middle of its long side, half the quad's diagonal from its corners.
+    /// </summary>
+    static float SphereDeviation(float radius, float ringAngle, int segments)
+    {
+        float a = MathF.Sin(MathF.PI / segments), b = MathF.Sin(ringAngle / 2);
+        return radius * (1 - MathF.Sqrt(MathF.Max(0, 1 - a * a - b * b)));
+    }
+
+    /// <summary>How far a regular polygon's sides fall inside its circle.</summary>
+    static float ChordDeviation(float radius, int segments) => radius * (1 - MathF.Cos(MathF.PI / segments));
 
     /// <summary>A lat-long band of a sphere between two polar angles (0 = top).</summary>
     void AddSphereBand(Vector3 centre, float radius, int rings, int segments, float from, float to)
@@ -110,11 +187,15 @@ public sealed class MeshBuilder
                 AddVertex(centre + n * radius, n);
             }
         }
+        // At a pole a ring's corners meet, so its quads are single triangles.
+        bool topPole = from <= 0, bottomPole = to >= MathF.PI;
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = start + r * (segments + 1) + s, c = a + segments + 1;
-                AddQuad(a, a + 1, c + 1, c);
+                if (r == 0 && topPole) AddTriangle(a, c + 1, c);
+                else if (r == rings - 1 && bottomPole) AddTriangle(a, a + 1, c + 1);
+                else AddQuad(a, a + 1, c + 1, c);
             }
     }
 
@@ -124,7 +205,9 @@ public sealed class MeshBuilder
         b.AddTube(0.5f, 0.5f, -0.5f, 0.5f, segments);
         b.AddCap(0.5f, 0.5f, segments, up: true);
         b.AddCap(0.5f, -0.5f, segments, up: false);
-        return b.Build("cylinder");
+        var m = b.Build("cylinder");
+        m.Deviation = ChordDeviation(0.5f, segments);
+        return m;
     }
 
     public static Mesh Cone(int segments = 24)
@@ -143,16 +226,21 @@ public sealed class MeshBuilder
             b.AddTriangle(a, c, tip);
         }
         b.AddCap(0.5f, -0.5f, segments, up: false);
-        return b.Build("cone");
+        var m = b.Build("cone");
+        m.Deviation = ChordDeviation(0.5f, segments);
+        return m;
     }
 
-    public static Mesh Capsule(int segments = 24)
+    /// <param name="rings">Rings of each rounded end.</param>
+    public static Mesh Capsule(int segments = 24, int rings = 6)
     {
         var b = new MeshBuilder();
-        b.AddSphereBand(new Vector3(0, 0.5f, 0), 0.5f, 6, segments, 0, MathF.PI / 2);
+        b.AddSphereBand(new Vector3(0, 0.5f, 0), 0.5f, rings, segments, 0, MathF.PI / 2);
         b.AddTube(0.5f, 0.5f, -0.5f, 0.5f, segments);
-        b.AddSphereBand(new Vector3(0, -0.5f, 0), 0.5f, 6, segments, MathF.PI / 2, MathF.PI);
-        return b.Build("capsule");
+        b.AddSphereBand(new Vector3(0, -0.5f, 0), 0.5f, rings, segments, MathF.PI / 2, MathF.PI);
+        var m = b.Build("capsule");
+        m.Deviation = SphereDeviation(0.5f, MathF.PI / 2 / rings, segments);
+        return m;
     }
 
     public static Mesh Plane()
@@ -179,7 +267,9 @@ public sealed class MeshBuilder
     {
         var b = new MeshBuilder();
         b.AddCap(0.5f, 0, segments, up: true);
-        return b.Build("disc");
+        var m = b.Build("disc");
+        m.Deviation = ChordDeviation(0.5f, segments);
+        return m;
     }
 
     public static Mesh Torus(float ring = 0.5f, float tube = 0.15f, int segments = 32, int sides = 12)
@@ -203,7 +293,10 @@ public sealed class MeshBuilder
                 int a = i * (sides + 1) + j, c = a + sides + 1;
                 b.AddQuad(a, a + 1, c + 1, c);
             }
-        return b.Build("torus");
+        var m = b.Build("torus");
+        // The ring's chords cut in at the outer edge, where the tube's own facets sink in too.
+        m.Deviation = ChordDeviation(ring + tube, segments) + ChordDeviation(tube, sides);
+        return m;
     }
 
     /// <summary>The round side of a cylinder or frustum around Y.</summary>

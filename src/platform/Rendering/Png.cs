@@ -3,13 +3,14 @@ using System.IO.Compression;
 
 namespace Plantas.Platform.Rendering;
 
-/// <summary>Encodes and decodes 8-bit RGBA PNG images (the decoder reads what the encoder writes and plain RGB/RGBA files).</summary>
+/// <summary>Encodes and decodes 8-bit RGBA and RGB PNG images (the decoder reads what the encoder writes and plain RGB/RGBA files).</summary>
 public static class Png
 {
     static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
     static readonly ImmutableArray<uint> s_crcTable = MakeCrcTable();
 
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    /// <summary>An 8-bit PNG of RGBA bytes, row 0 at the top; without <paramref name="alpha"/> an RGB one (alpha dropped).</summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, bool alpha = true)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("RGBA data does not match the size");
         using var ms = new MemoryStream();
@@ -18,16 +19,25 @@ public static class Png
         WriteBE(header, 0, (uint)width);
         WriteBE(header, 4, (uint)height);
         header[8] = 8;  // bits per channel
-        header[9] = 6;  // RGBA
+        header[9] = alpha ? (byte)6 : (byte)2;  // RGBA or RGB
         Chunk(ms, "IHDR", header);
         using (var raw = new MemoryStream())
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
             {
+                var rgb = alpha ? null : new byte[width * 3];
                 for (int y = 0; y < height; y++)
                 {
                     z.WriteByte(0); // no filter
-                    z.Write(rgba.Slice(y * width * 4, width * 4));
+                    var row = rgba.Slice(y * width * 4, width * 4);
+                    if (rgb == null) { z.Write(row); continue; }
+                    for (int x = 0; x < width; x++)
+                    {
+                        rgb[x * 3] = row[x * 4];
+                        rgb[x * 3 + 1] = row[x * 4 + 1];
+                        rgb[x * 3 + 2] = row[x * 4 + 2];
+                    }
+                    z.Write(rgb);
                 }
             }
             Chunk(ms, "IDAT", raw.ToArray());

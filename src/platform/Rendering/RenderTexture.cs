@@ -2,7 +2,8 @@ using Plantas.Platform.Loop;
 namespace Plantas.Platform.Rendering;
 
 /// <summary>
-/// A render target of a size: RGBA pixels, row 0 at the top. Temporary targets come from a small
+/// A render target of a size: RGBA pixels, row 0 first (a screen capture puts the screen's bottom
+/// row there, as the GPU does; see <see cref="Graphics.CaptureScreen"/>). Temporary targets come from a small
 /// pool (<see cref="GetTemporary"/>, <see cref="ReleaseTemporary"/>) so tools that capture every so
 /// often do not allocate each time. Screen captures and copies between targets go through
 /// <see cref="Graphics"/>. The active target and the pool belong to the running engine.
@@ -11,6 +12,7 @@ public sealed class RenderTexture
 {
     static readonly EngineStatic<RenderTexture?> s_active = new("RenderTexture.Active");
     static readonly EngineStatic<List<RenderTexture>?> s_free = new("RenderTexture.s_free");
+    static readonly EngineStatic<List<RenderTexture>?> s_lent = new("RenderTexture.s_lent");
 
     public RenderTexture(int width, int height, int depthBits = 24)
     {
@@ -37,18 +39,22 @@ public sealed class RenderTexture
     public static RenderTexture GetTemporary(int width, int height, int depthBits = 24)
     {
         var free = s_free.Value;
-        for (int i = 0; free != null && i < free.Count; i++)
+        RenderTexture? found = null;
+        for (int i = 0; free != null && i < free.Count && found == null; i++)
         {
             var t = free[i];
-            if (t.Width == width && t.Height == height && t.DepthBits == depthBits)
-            {
-                free.RemoveAt(i);
-                Array.Clear(t.Pixels);
-                return t;
-            }
+            if (t.Width != width || t.Height != height || t.DepthBits != depthBits) continue;
+            free.RemoveAt(i);
+            Array.Clear(t.Pixels);
+            found = t;
         }
-        return new RenderTexture(width, height, depthBits);
+        found ??= new RenderTexture(width, height, depthBits);
+        if (Engine.Current != null) (s_lent.Value ??= new List<RenderTexture>()).Add(found);
+        return found;
     }
+
+    /// <summary>Temporary targets handed out and not yet released (a capture that forgets one shows here).</summary>
+    public static int TemporaryCount => Engine.Current == null ? 0 : s_lent.Value?.Count ?? 0;
 
     /// <summary>Returns a temporary target to the pool; null is ignored. A few are kept.</summary>
     public static void ReleaseTemporary(RenderTexture? target)
@@ -56,6 +62,7 @@ public sealed class RenderTexture
         if (target == null) return;
         if (Active == target) Active = null;
         if (Engine.Current == null) return;
+        s_lent.Value?.Remove(target);
         var free = s_free.Value ??= new List<RenderTexture>();
         if (!free.Contains(target) && free.Count < 8) free.Add(target);
     }

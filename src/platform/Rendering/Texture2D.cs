@@ -1,23 +1,35 @@
 using Plantas.Platform.Core;
 namespace Plantas.Platform.Rendering;
 
+/// <summary>How a <see cref="Texture2D"/> keeps its colours.</summary>
+public enum TextureFormat
+{
+    /// <summary>8 bits each of red, green, blue and alpha.</summary>
+    RGBA32,
+    /// <summary>8 bits each of red, green and blue: every pixel is opaque, and its PNG has no alpha channel.</summary>
+    RGB24,
+}
+
 /// <summary>
-/// An image in memory, 8-bit RGBA, row 0 at the top. What the screenshot tool reads pixels into
-/// and encodes as PNG.
+/// An image in memory, kept as 8-bit RGBA, row 0 at the top. What the screenshot tool reads pixels
+/// into and encodes as PNG.
 /// </summary>
 public sealed class Texture2D
 {
-    public Texture2D(int width, int height)
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
+        Format = format;
         Pixels = new byte[width * height * 4];
+        if (format == TextureFormat.RGB24) for (int i = 3; i < Pixels.Length; i += 4) Pixels[i] = 255;
     }
 
     public int Width { get; }
     public int Height { get; }
+    public TextureFormat Format { get; }
 
     /// <summary>RGBA bytes, row by row from the top.</summary>
     public byte[] Pixels { get; }
@@ -48,11 +60,13 @@ public sealed class Texture2D
                 int sx = x + col, dx = destX + col;
                 if (sx < 0 || sx >= src.Width || dx < 0 || dx >= Width) continue;
                 Buffer.BlockCopy(src.Pixels, (sy * src.Width + sx) * 4, Pixels, (dy * Width + dx) * 4, 4);
+                // Drawing with blending leaves partial alpha in a frame; an RGB texture drops it.
+                if (Format == TextureFormat.RGB24) Pixels[(dy * Width + dx) * 4 + 3] = 255;
             }
         }
     }
 
     public void Apply() => AppliedCount++;
 
-    public byte[] EncodeToPng() => Png.Encode(Width, Height, Pixels);
+    public byte[] EncodeToPng() => Png.Encode(Width, Height, Pixels, alpha: Format == TextureFormat.RGBA32);
 }

@@ -88,13 +88,16 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene at once (start-up, tests). Throws <see cref="SceneDataException"/> when refused.</summary>
-    public void LoadNow(string name)
-    {
-        var build = Prepare(name);
-        Activate(name, build);
-    }
+    public void LoadNow(string name) => LoadPrepared(name, Prepare(name));
 
-    Action<Scene> Prepare(string name)
+    /// <summary>Loads at once a scene prepared earlier with <see cref="Prepare"/>.</summary>
+    public void LoadPrepared(string name, Action<Scene> build) => Activate(name, build);
+
+    /// <summary>
+    /// Reads and checks a scene without touching the running game, and returns the step that builds
+    /// it (start-up prepares the first scene while the window opens). Throws <see cref="SceneDataException"/> when refused.
+    /// </summary>
+    public Action<Scene> Prepare(string name)
     {
         if (!_scenes.TryGetValue(name, out var prepare))
             throw new SceneDataException($"Scene \"{name}\" does not exist (known: {string.Join(", ", _scenes.Keys.Order())}).");

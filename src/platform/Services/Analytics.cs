@@ -20,24 +20,41 @@ public sealed class AnalyticsService
 
     public void LevelStart(string level)
     {
-        Append(new { @event = "level_start", level });
+        Append(w => w.WriteString("level", level), "level_start");
         var t = _engine.Trace;
         if (t.Enabled) t.Add(t.New("analytics") with { Event = "level_start", Level = level });
     }
 
     public void LevelFinish(bool win, int score, string level)
     {
-        Append(new { @event = "level_finish", win, score, level });
+        Append(w =>
+        {
+            w.WriteBoolean("win", win);
+            w.WriteNumber("score", score);
+            w.WriteString("level", level);
+        }, "level_finish");
         var t = _engine.Trace;
         if (t.Enabled) t.Add(t.New("analytics") with { Event = "level_finish", Level = level, Win = win, Score = score });
     }
 
-    void Append(object report)
+    /// <summary>One line: the event name, then the report's own fields.</summary>
+    void Append(Action<Utf8JsonWriter> fields, string eventName)
     {
         if (SinkPath == null) return;
         try
         {
-            File.AppendAllText(SinkPath, JsonSerializer.Serialize(report) + "\n");
+            // Written directly rather than serialised by reflection, whose set-up costs start-up time.
+            var line = new MemoryStream();
+            using (var w = new Utf8JsonWriter(line))
+            {
+                w.WriteStartObject();
+                w.WriteString("event", eventName);
+                fields(w);
+                w.WriteEndObject();
+            }
+            line.WriteByte((byte)'\n');
+            using var file = new FileStream(SinkPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            line.WriteTo(file);
         }
         // A report that cannot be written must not stop the game code that sent it (a win screen, say).
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -113,11 +113,22 @@ public sealed class SettingsStore : IDisposable
     {
         int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         if (!System.Text.Unicode.Utf8.IsValid(bytes.AsSpan(start))) return "it is not UTF-8 text";
+        // Read and written with the JSON reader and writer directly: the reflection serializer costs
+        // tens of milliseconds of start-up to set itself up for one small dictionary.
         try
         {
-            var data = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes.AsSpan(start));
-            if (data == null) return "it holds null";
-            foreach (var (k, v) in data) _values[k] = v;
+            var reader = new Utf8JsonReader(bytes.AsSpan(start));
+            if (!reader.Read()) return "it is empty";
+            if (reader.TokenType == JsonTokenType.Null) return "it holds null";
+            if (reader.TokenType != JsonTokenType.StartObject) return "it does not hold an object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                    return $"\"{key}\" does not hold a whole number";
+                _values[key] = value;
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return "the object does not end where the file does";
             return null;
         }
         catch (JsonException e) { return e.Message; }
@@ -174,7 +185,13 @@ public sealed class SettingsStore : IDisposable
         if (!_dirty) return true;
         try
         {
-            AtomicFile.Write(_path, fs => JsonSerializer.Serialize(fs, new SortedDictionary<string, int>(_values, StringComparer.Ordinal)));
+            AtomicFile.Write(_path, fs =>
+            {
+                using var json = new Utf8JsonWriter(fs);
+                json.WriteStartObject();
+                foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) json.WriteNumber(key, _values[key]);
+                json.WriteEndObject();
+            });
         }
         catch (Exception e) when (IsFileError(e))
         {

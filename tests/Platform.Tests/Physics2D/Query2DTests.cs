@@ -73,6 +73,17 @@ public class Query2DTests
     }
 
     [Fact]
+    public void OverlapPoint_finds_the_collider_holding_the_point()
+    {
+        using var h = Scene();
+        Assert.Equal("ledge", Physics2D.OverlapPoint(new Vector2(3.9f, 2.05f))?.Name);
+        Assert.Equal("sensor", Physics2D.OverlapPoint(new Vector2(-3, 2))?.Name);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(3, 2.2f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(3, 2), LayerMask.FromNames("Floor")));
+        Assert.Equal("ground", Physics2D.OverlapPoint(new Vector2(-4.9f, -0.9f), LayerMask.FromNames("Floor"))?.Name);
+    }
+
+    [Fact]
     public void A_collider_reports_its_world_bounds()
     {
         using var h = Scene();

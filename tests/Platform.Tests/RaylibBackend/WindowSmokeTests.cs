@@ -21,7 +21,7 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
 
     static string AppDll() => GameProcess.AppDll();
 
-    (int Width, int Height, byte[] Rgba)? Shoot(string scene, string size, string extraScript = "", string? dump = null)
+    (int Width, int Height, byte[] Rgba)? Shoot(string scene, string size, string extraScript = "", string? dump = null, string? content = null)
     {
         if (screen.Virtual.Display == null)
         {
@@ -35,6 +35,7 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         string[] args = [AppDll(), "--scene", scene, "--screen", size, "--frames", "60", "--dt", "0.0166667",
             "--script", script, "--data-dir", Path.Combine(dir, "data")];
         if (dump != null) args = [.. args, "--dump", dump];
+        if (content != null) args = [.. args, "--content", content];
         var psi = new ProcessStartInfo("dotnet", args)
         { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = screen.Virtual.Display;
@@ -94,6 +95,51 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         var colours = new HashSet<int>();
         for (int i = 0; i < rgba.Length; i += 4) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the HUD was not drawn");
+    }
+
+    /// <summary>
+    /// One mesh shape in many materials goes out as one instanced draw: each copy must still show its
+    /// own colour at its own place, lit or unlit, near or so far that a coarse version is drawn, and a
+    /// copy outside the view must take nothing with it.
+    /// </summary>
+    [Fact]
+    public void Copies_of_one_mesh_keep_their_own_colours_and_places()
+    {
+        var content = Directory.CreateTempSubdirectory("plantas-instances-").FullName;
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        Directory.CreateDirectory(Path.Combine(content, "materials"));
+        File.WriteAllText(Path.Combine(content, "project.json"), """{ "layers": ["Default"], "buildOrder": ["Probe"] }""");
+        var colours = new (string Name, string Shader, string Hex, int Channel)[]
+        {
+            ("red", "lit", "#FF2020", 0), ("green", "lit", "#20FF20", 1), ("blue", "lit", "#2020FF", 2),
+            ("flat-green", "unlit", "#10C010", 1), ("flat-red", "unlit", "#C01010", 0), ("far-blue", "lit", "#1010FF", 2),
+        };
+        foreach (var c in colours)
+            File.WriteAllText(Path.Combine(content, "materials", c.Name + ".json"), $$"""{ "shader": "{{c.Shader}}", "_Color": "{{c.Hex}}", "_FresnelColor": "#FFFFFF00" }""");
+        // Camera at z = -10 looking along +Z, 40° high; the sun shines the way the camera looks.
+        var at = new (float X, float Y, float Z, float Size)[] { (-1.2f, 1, 0, 0.8f), (0, 1, 0, 0.8f), (1.2f, 1, 0, 0.8f), (-1.2f, -1, 0, 0.8f), (1.2f, -1, 0, 0.8f), (0, -2.2f, 50, 2f) };
+        var objects = new List<string>
+        {
+            """{ "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": [{ "type": "Camera", "FieldOfView": 40 }] }""",
+            """{ "name": "Sun", "components": [{ "type": "Light", "Intensity": 1 }] }""",
+            """{ "name": "Air", "components": [{ "type": "SkyEnvironment", "FogStart": 500, "FogEnd": 600 }] }""",
+            // Behind the camera: culled.
+            """{ "name": "Behind", "position": [0, 0, -30], "scale": 3, "components": [{ "type": "MeshRenderer", "Mesh": "sphere", "SharedMaterial": "red" }] }""",
+        };
+        for (int i = 0; i < at.Length; i++)
+            objects.Add($$"""{ "name": "Ball{{i}}", "position": [{{at[i].X}}, {{at[i].Y}}, {{at[i].Z}}], "scale": {{at[i].Size}}, "components": [{ "type": "MeshRenderer", "Mesh": "sphere", "SharedMaterial": "{{colours[i].Name}}" }] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Probe.json"), "{ \"objects\": [" + string.Join(",\n", objects) + "] }");
+
+        if (Shoot("Probe", "540x960", content: content) is not var (w, h, rgba)) return;
+        float t = MathF.Tan(20 * MathF.PI / 180);
+        for (int i = 0; i < at.Length; i++)
+        {
+            float depth = at[i].Z + 10;
+            int x = (int)((at[i].X / (depth * t * w / h) * 0.5f + 0.5f) * w), y = (int)((0.5f - at[i].Y / (depth * t) * 0.5f) * h);
+            int p = (y * w + x) * 4, want = colours[i].Channel;
+            int others = Math.Max(rgba[p + (want + 1) % 3], rgba[p + (want + 2) % 3]);
+            Assert.True(rgba[p + want] > others + 60, $"{colours[i].Name} ball at ({x}, {y}) shows {rgba[p]},{rgba[p + 1]},{rgba[p + 2]}");
+        }
     }
 
     /// <summary>Pixels of a screen band whose colour is within a few steps of <paramref name="hex"/>.</summary>

@@ -109,6 +109,38 @@ public class CameraMathTests : IDisposable
         Assert.True(float.IsFinite(proj.M11) && float.IsFinite(proj.M22), $"projection {proj}");
     }
 
+    [Theory]
+    // fov 90, aspect 2: at depth 10 the view spans ±20 across and ±10 up; near 0.3, far 200.
+    [InlineData(0, 0, 10, 0.1f, true)]
+    [InlineData(0, 0, -5, 1, false)]        // behind the camera
+    [InlineData(0, 0, -0.5f, 1, true)]      // behind, but reaching past the near plane
+    [InlineData(25, 0, 10, 1, false)]       // off to the right
+    [InlineData(20.5f, 0, 10, 1, true)]     // its edge pokes in
+    [InlineData(0, 12, 10, 1, false)]       // above
+    [InlineData(0, 0, 205, 1, false)]       // past the far plane
+    [InlineData(0, 0, 205, 10, true)]
+    public void The_view_volume_keeps_what_touches_the_view(float x, float y, float z, float radius, bool seen)
+    {
+        var cam = Make(Vector3.Zero, Vector3.Zero);
+        var volume = ViewVolume.Of(cam, cam.ViewMatrix, cam.Aspect);
+        Assert.Equal(seen, volume.Touches(new Vector3(x, y, z), radius));
+        // Turned to look along +X, the same test follows the camera.
+        var turned = Make(Vector3.Zero, new Vector3(0, 90, 0));
+        var v2 = ViewVolume.Of(turned, turned.ViewMatrix, turned.Aspect);
+        Assert.Equal(seen, v2.Touches(new Vector3(z, y, -x), radius));
+    }
+
+    [Theory]
+    [InlineData(false, 10)]
+    [InlineData(false, 3)]
+    [InlineData(true, 10)]
+    public void Pixels_per_unit_is_what_a_unit_spans_on_screen(bool ortho, float depth)
+    {
+        var cam = Make(Vector3.Zero, Vector3.Zero, ortho: ortho, size: 5);
+        float span = cam.WorldToScreenPoint(new Vector3(0, 0, depth)).Y - cam.WorldToScreenPoint(new Vector3(0, 1, depth)).Y;
+        Assert.Equal(span, cam.PixelsPerUnit(depth, 500), 2);
+    }
+
     [Fact]
     public void Main_camera_is_the_one_tagged_MainCamera()
     {

@@ -61,6 +61,22 @@ public class MeshAndImageTests
     }
 
     [Fact]
+    public void An_RGB_texture_reads_every_pixel_as_opaque_and_encodes_without_alpha()
+    {
+        using var h = new Harness();
+        var src = new RenderTexture(2, 1);
+        new byte[] { 200, 100, 50, 128, 10, 20, 30, 0 }.CopyTo(src.Pixels, 0);
+        RenderTexture.Active = src;
+        var tex = new Texture2D(2, 1, TextureFormat.RGB24);
+        tex.ReadPixels(0, 0, 2, 1, 0, 0);
+        RenderTexture.Active = null;
+        Assert.Equal(new byte[] { 200, 100, 50, 255, 10, 20, 30, 255 }, tex.Pixels);
+        var png = tex.EncodeToPng();
+        Assert.Equal(2, png[25]);   // the header's colour type: RGB
+        Assert.Equal(tex.Pixels, Png.Decode(png).Rgba);
+    }
+
+    [Fact]
     public void Headless_screen_capture_fills_the_target_with_the_clear_colour()
     {
         using var h = new Harness();
