@@ -219,6 +219,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
         Rlgl.DisableBackfaceCulling();
         foreach (var fx in lists.Particles)
         {
@@ -249,9 +250,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 float half = fx.SizeOf(p) * 0.5f;
                 if (half <= 0) continue;
                 var c = ToRl(fx.ColorOf(p));
-                float a = p.Rotation * (MathF.PI / 180f), cos = MathF.Cos(a), sin = MathF.Sin(a);
-                var r = (right * cos + up * sin) * half;
-                var u = (up * cos - right * sin) * half;
+                Vector3 r, u;
+                if (fx.Look == ParticleLook.Streak) (r, u) = StreakAxes(p.Velocity, forward, right, half);
+                else
+                {
+                    float a = p.Rotation * (MathF.PI / 180f), cos = MathF.Cos(a), sin = MathF.Sin(a);
+                    r = (right * cos + up * sin) * half;
+                    u = (up * cos - right * sin) * half;
+                }
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Begin((int)DrawMode.Quads);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -265,6 +271,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The half axes of a streak: its length along the flight, a sixth of that across, turned to the camera.</summary>
+    static (Vector3 Across, Vector3 Along) StreakAxes(Vector3 velocity, Vector3 forward, Vector3 right, float half)
+    {
+        var along = velocity.LengthSquared() > 1e-8f ? Vector3.Normalize(velocity) : -Vector3.UnitY;
+        var across = Vector3.Cross(along, forward);
+        across = across.LengthSquared() > 1e-8f ? Vector3.Normalize(across) : right;
+        return (across * (half / 6), along * half);
     }
 
     static void Vertex(Vector3 p, float u, float v)
