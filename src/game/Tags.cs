@@ -31,6 +31,8 @@ public static class PoolTags
     public const string PlusOne = "PlusOne";
     public const string Impact = "Impact";
     public const string Tap = "Tap";
+    /// <summary>A pearl of the straw shooter, for the copies the ×2 bars make.</summary>
+    public const string Boba = "Boba";
 }
 
 /// <summary>The layers the game's code sets or tests by name, as project.json lists them.</summary>

@@ -111,7 +111,9 @@ public class QueryTests
     {
         using var h = Scene();
         var buffer = new Collider[8];
+        // Every query once first: the first call of each fills its caches.
         Physics.OverlapSphere(Vector3.Zero, 6, buffer, LayerMask.Everything);
+        Physics.OverlapBox(new Vector3(5, 0, 0), Vector3.One, Quaternion.Identity, buffer, LayerMask.Everything);
         Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100, LayerMask.Everything);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
