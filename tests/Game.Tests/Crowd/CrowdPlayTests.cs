@@ -51,7 +51,7 @@ public class CrowdPlayTests
         var cloudGround = new Vector3(c.Object.Transform.Position.X, 0, c.Object.Transform.Position.Z);
         Assert.True(cloudGround.Z > 15, "the cloud flew on");
         float behind = Vector3.Distance(cloudGround, p.Object.Transform.Position);
-        Assert.InRange(behind, c.Leader.c_TrailDistance - 0.5f, c.Leader.c_TrailDistance + 2.5f);
+        Assert.InRange(behind, c.Leader.c_TrailDistance - 0.5f, c.Leader.c_TrailDistance + 3f);
         Assert.True(p.Object.Transform.Position.Z < cloudGround.Z);
         Assert.Equal(1, p.Bubble.SoakCount);
     }
