@@ -27,6 +27,16 @@ public sealed class FarmMap
     /// <summary>Half the farmer's width, and a little: how far the bot keeps from obstacles.</summary>
     public const float c_HalfWidth = 0.9f;
 
+    /// <summary>How far the troop reaches behind the farmer and to each side (its slots' grid, walking a little loose).</summary>
+    public const float c_TroopFar = 6f, c_TroopHalfWidth = 2.4f;
+
+    /// <summary>Keeps the farmer, and the troop behind it, off a zone of this half size round <paramref name="_Centre"/>.</summary>
+    public void KeepTroopOff(Vector3 _Centre, Vector2 _HalfSize)
+    {
+        var c = new Vector2(_Centre.X, _Centre.Z);
+        Steering.BlockWithTroop(c - _HalfSize, c + _HalfSize, c_TroopHalfWidth, c_TroopFar, 0.3f);
+    }
+
     public static FarmMap Read(Engine _Engine, SceneObject _Player)
     {
         var map = new FarmMap();
@@ -41,7 +51,11 @@ public sealed class FarmMap
             if (o.GetComponent<GrowTrigger>() is { } field)
                 map.Stops.Add(new FarmStop(StopKind.Field, (o.Parent ?? o).Transform.Position, field.Object));
             if (o.GetComponent<SellTrigger>() != null && o.ActiveInHierarchy)
+            {
                 map.Stops.Add(new FarmStop(StopKind.Shop, p, o));
+                // Selling is a step into the circle on purpose; otherwise the troop keeps off it.
+                map.KeepTroopOff(p, HalfSize(o));
+            }
             if (o.GetComponent<UnlockTrigger>() is { m_IsLocked: true } pad && o.ActiveInHierarchy)
             {
                 var stop = new FarmStop(StopKind.Pad, p, o) { Size = pad.m_CoinsRemaining };
@@ -65,6 +79,13 @@ public sealed class FarmMap
             if (i >= 0) gate.Pad = map.Stops.IndexOf(pads[i].Stop);
         }
         return map;
+    }
+
+    /// <summary>Half the x–z size of an object's trigger volume.</summary>
+    public static Vector2 HalfSize(SceneObject _Object)
+    {
+        var b = _Object.GetComponent<Collider>()?.Bounds;
+        return b == null ? new Vector2(1.3f) : new Vector2(b.Value.Extents.X, b.Value.Extents.Z);
     }
 
     static bool IsUnder(SceneObject _Object, SceneObject _Ancestor)

@@ -26,6 +26,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     const int c_MaxHarvests = 8;
     /// <summary>Game seconds the bot gives one stop before it gives it up.</summary>
     const double c_StopTimeLimit = 90;
+    /// <summary>Where the farmer stands to sell: this far from the shop circle's centre toward the way, just inside it.</summary>
+    const float c_ShopEdge = 1.35f;
 
     readonly Engine m_Engine = _Engine;
     FarmMap? m_Map;
@@ -69,6 +71,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             return;
         }
         var stop = m_Map.Stops[m_Index];
+        if (Environment.GetEnvironmentVariable("BOTDBG") == "1" && m_Engine.Time.FrameCount % 10 == 0)
+            Console.Error.WriteLine($"{_Time:F1} {stop} step {m_Step} troop {Troop()} coins {Coins()} pos {Position()}");
         if (_Time - m_StopStart > c_StopTimeLimit)
         {
             Remark($"gave up on the {stop}");
@@ -181,27 +185,29 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     Vector2 Shop(FarmStop _Stop, double _Time)
     {
         var here = Position();
-        // Into the circle from the side of the way, and back out the same side.
-        var side = new Vector3(MathF.Sign(WayX() - _Stop.Position.X) * 3.2f, 0, 0);
-        var door = _Stop.Position + side;
+        // From the way straight to the circle's edge and back: the troop, waiting south of the
+        // farmer, stays out of the circle, and only the farmer sells.
+        float away = MathF.Sign(WayX() - _Stop.Position.X);
+        var door = new Vector3(WayX() + away * 0.6f, _Stop.Position.Y, _Stop.Position.Z);
+        var toDoor = Flat(door - _Stop.Position);
+        var edge = _Stop.Position + (toDoor.LengthSquared() > 1e-4f ? Vector3.Normalize(toDoor) * c_ShopEdge : Vector3.Zero);
         switch (m_Step)
         {
             case 0:
                 if (m_SellTo < 0)
                 {
-                    var plan = Plan();
-                    int sell = plan.Sell.GetValueOrDefault(m_Index);
+                    int sell = Plan().Sell.GetValueOrDefault(m_Index);
                     if (sell == 0) { _Stop.Done = true; return Vector2.Zero; }
                     m_SellTo = Troop() - sell;
                 }
-                if (Near(here, door, 1.0f)) m_Step = 1;
-                return Walk(door, _Time);
+                if (Near(here, door, 0.4f)) m_Step = 1;
+                return Walk(door, _Time, 0.3f);
             case 1:
-                if (Troop() <= m_SellTo) { m_Step = 2; return Vector2.Zero; }
-                return Walk(_Stop.Position, _Time, 0.3f);
+                if (Troop() <= m_SellTo) { m_Step = 2; return Walk(door, _Time); }
+                return Walk(edge, _Time, 0.2f);
             default:
-                if (Near(here, door, 1.0f)) _Stop.Done = true;
-                return Walk(door, _Time);
+                if (Near(here, door, 0.4f)) _Stop.Done = true;
+                return Walk(door, _Time, 0.3f);
         }
     }
 
@@ -224,7 +230,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             if (!Plan().Buy.Contains(m_Index))
             {
                 // Not worth its price: walk round it so it takes nothing.
-                m_Map!.Steering.Block(Flat2(_Stop.Position) - new Vector2(1.3f), Flat2(_Stop.Position) + new Vector2(1.3f), FarmMap.c_HalfWidth);
+                m_Map!.KeepTroopOff(_Stop.Position, FarmMap.HalfSize(_Stop.Object));
                 _Stop.Done = true;
                 return Vector2.Zero;
             }
@@ -254,7 +260,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             bool take = open && (_Stop.Kind == StopKind.Multiply || Plan().Pass.Contains(m_Index));
             if (!take)
             {
-                if (open) m_Map!.Steering.Block(Flat2(_Stop.Position) - new Vector2(2.7f, 0.6f), Flat2(_Stop.Position) + new Vector2(2.7f, 0.6f), 2.6f);
+                if (open) m_Map!.KeepTroopOff(_Stop.Position, FarmMap.HalfSize(_Stop.Object));
                 _Stop.Done = true;
                 return Vector2.Zero;
             }

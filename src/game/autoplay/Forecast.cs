@@ -39,8 +39,9 @@ public static class Forecast
 
     /// <summary>
     /// The best plan for the stops from <paramref name="_From"/> to the end of its stretch: one that
-    /// wins every fight, then the biggest troop at the end, then the most coins left, then the
-    /// fewest Plantas sold. Stops already done are passed by. When no plan wins, the one with the
+    /// wins every fight, then the strongest troop at the end (its levels added up: merged Plantas
+    /// copied at a gate are worth more than plain ones), then the biggest, then the fewest Plantas sold,
+    /// then the most coins left. Stops already done are passed by. When no plan wins, the one with the
     /// biggest troop, with <see cref="Plan.Wins"/> false. <paramref name="_Levels"/> is the troop's
     /// levels added up.
     /// </summary>
@@ -100,10 +101,12 @@ public static class Forecast
     static bool Better(Plan _A, Plan _B)
     {
         if (_A.Wins != _B.Wins) return _A.Wins;
-        if (_A.Troop != _B.Troop) return _A.Troop > _B.Troop;
         if (_A.Levels != _B.Levels) return _A.Levels > _B.Levels;
-        if (_A.Coins != _B.Coins) return _A.Coins > _B.Coins;
-        return _A.Sell.Values.Sum() < _B.Sell.Values.Sum();
+        if (_A.Troop != _B.Troop) return _A.Troop > _B.Troop;
+        // Coins are worth nothing once the level is over: sell no more than the plan needs.
+        int soldA = _A.Sell.Values.Sum(), soldB = _B.Sell.Values.Sum();
+        if (soldA != soldB) return soldA < soldB;
+        return _A.Coins > _B.Coins;
     }
 
     static Plan Copy(Plan _P)

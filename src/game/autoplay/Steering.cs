@@ -20,6 +20,18 @@ public sealed class Steering
     public void Block(Vector2 _Min, Vector2 _Max, float _Margin) =>
         Blocks.Add((_Min - new Vector2(_Margin), _Max + new Vector2(_Margin)));
 
+    /// <summary>
+    /// Keeps the walker and the troop that trails it out of a zone (a shop's circle, a pad, a gate
+    /// it does not take): the troop waits <paramref name="_TroopNear"/> to <paramref name="_TroopFar"/>
+    /// behind the walker (−z) and <paramref name="_TroopHalfWidth"/> to each side, so the walker
+    /// keeps out of the zone and of the stretch in front of it where the troop would stand in it.
+    /// </summary>
+    public void BlockWithTroop(Vector2 _Min, Vector2 _Max, float _TroopHalfWidth, float _TroopFar, float _Margin)
+    {
+        var grow = new Vector2(_TroopHalfWidth + _Margin, _Margin);
+        Blocks.Add((_Min - grow, _Max + grow + new Vector2(0, _TroopFar)));
+    }
+
     /// <summary>The point to head for now on the way from <paramref name="_From"/> to <paramref name="_To"/>.</summary>
     public Vector2 Waypoint(Vector2 _From, Vector2 _To)
     {
@@ -36,7 +48,7 @@ public sealed class Steering
             float bestLength = float.MaxValue;
             foreach (var corner in new[] { min, max, new Vector2(min.X, max.Y), new Vector2(max.X, min.Y) })
             {
-                if (Crosses(_From, corner, Blocks[hit].Min, Blocks[hit].Max, out _)) continue;
+                if (Crosses(_From, corner, Blocks[hit].Min, Blocks[hit].Max, out _) || InsideAny(corner)) continue;
                 float length = Vector2.Distance(_From, corner) + Vector2.Distance(corner, _To);
                 if (length < bestLength) { bestLength = length; best = corner; }
             }
@@ -58,6 +70,13 @@ public sealed class Steering
             if (Crosses(_From, _To, min, max, out float t) && t < _At) { _At = t; first = i; }
         }
         return first;
+    }
+
+    bool InsideAny(Vector2 _P)
+    {
+        foreach (var (min, max) in Blocks)
+            if (Inside(_P, min, max)) return true;
+        return false;
     }
 
     static bool Inside(Vector2 _P, Vector2 _Min, Vector2 _Max) =>
