@@ -48,6 +48,8 @@ public sealed class Steering
             float bestLength = float.MaxValue;
             foreach (var corner in new[] { min, max, new Vector2(min.X, max.Y), new Vector2(max.X, min.Y) })
             {
+                // A corner the walker has reached is behind it: the next one leads on.
+                if (Vector2.Distance(_From, corner) < 0.2f) continue;
                 if (Crosses(_From, corner, Blocks[hit].Min, Blocks[hit].Max, out _) || InsideAny(corner)) continue;
                 float length = Vector2.Distance(_From, corner) + Vector2.Distance(corner, _To);
                 if (length < bestLength) { bestLength = length; best = corner; }
