@@ -110,7 +110,9 @@ public static class AutoplayCommand
         while (outcomes.Count < total)
         {
             var bot = RunOnce(o, scene, dataDir, levelsThisRun, log, errors, out int code, outcomes.Count, perCycle, memory, endOfCycle);
-            outcomes.AddRange(bot.Outcomes);
+            // A run started at a scene keeps no progress to number it by: its place in the cycle does.
+            foreach (var x in bot.Outcomes)
+                outcomes.Add(scene == null ? x : x with { Level = outcomes.Count / levelNames.Count * levelNames.Count + levelNames.IndexOf(x.Scene) + 1 });
             if (code != 0) failedRuns++;
             if (code != 0 || bot.Outcomes.Count == 0) break;
             // A lost level ends a run (its panel only offers to retry): each level after it is
