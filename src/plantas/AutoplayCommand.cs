@@ -109,15 +109,15 @@ public static class AutoplayCommand
         int levelsThisRun = total;
         while (outcomes.Count < total)
         {
-            var bot = RunOnce(o, scene, dataDir, levelsThisRun, log, errors, out int code, outcomes.Count, perCycle, memory, endOfCycle);
+            var played = RunOnce(o, scene, dataDir, levelsThisRun, log, errors, out int code, outcomes.Count, perCycle, memory, endOfCycle);
             // A run started at a scene keeps no progress to number it by: its place in the cycle does.
-            foreach (var x in bot.Outcomes)
+            foreach (var x in played)
                 outcomes.Add(scene == null ? x : x with { Level = outcomes.Count / levelNames.Count * levelNames.Count + levelNames.IndexOf(x.Scene) + 1 });
             if (code != 0) failedRuns++;
-            if (code != 0 || bot.Outcomes.Count == 0) break;
+            if (code != 0 || played.Count == 0) break;
             // A lost level ends a run (its panel only offers to retry): each level after it is
             // started on its own, since the progress no longer leads there.
-            var last = bot.Outcomes[^1];
+            var last = played[^1];
             int index = levelNames.IndexOf(last.Scene);
             scene = levelNames[(index + 1) % levelNames.Count];
             levelsThisRun = 1;
@@ -137,7 +137,7 @@ public static class AutoplayCommand
         return ok ? 0 : 1;
     }
 
-    static Bot RunOnce(Options o, string? scene, string dataDir, int levels, ErrorCounter log, TextWriter errors, out int code,
+    static List<LevelOutcome> RunOnce(Options o, string? scene, string dataDir, int levels, ErrorCounter log, TextWriter errors, out int code,
         int cycleOutcomes, int perCycle, List<string> memory, List<long> endOfCycle)
     {
         var args = new List<string> { "--seed", o.Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir };
@@ -145,15 +145,16 @@ public static class AutoplayCommand
         args.AddRange(["--dt", (1f / 60f).ToString("R", CultureInfo.InvariantCulture)]);
         if (!o.Window) args.Add("--headless");
         if (scene != null) args.AddRange(["--scene", scene]);
-        if (o.Trace != null) args.AddRange(["--trace", o.Trace]);
+        // Each run after a lost level writes a trace of its own beside the first.
+        if (o.Trace != null) args.AddRange(["--trace", cycleOutcomes == 0 ? o.Trace : $"{o.Trace}.{cycleOutcomes + 1}"]);
         if (o.Content != null) args.AddRange(["--content", o.Content]);
         var options = RunOptions.Parse(args);
-        Bot? bot = null;
+        var outcomes = new List<LevelOutcome>();
         int played = cycleOutcomes;
         void Configure(Engine engine, RunOptions run)
         {
             Setup.Configure(engine, run);
-            bot = new Bot(engine, levels);
+            var bot = new Bot(engine, levels);
             bot.Progress = outcome =>
             {
                 if (outcome == null)
@@ -161,6 +162,7 @@ public static class AutoplayCommand
                     if (played % perCycle == 0 && perCycle > 1) memory.Add(Memory($"cycle {played / perCycle + 1} start"));
                     return;
                 }
+                outcomes.Add(outcome);
                 played++;
                 if (played % perCycle == 0 && perCycle > 1)
                 {
@@ -170,7 +172,7 @@ public static class AutoplayCommand
             engine.AddInputSource(bot);
         }
         code = Launcher.Run(options, Configure, Setup.OpenWindow(options, deviceInput: false), log, errors);
-        return bot ?? new Bot(new Engine(), 0);
+        return outcomes;
     }
 
     /// <summary>The managed heap after a full collection and the process's resident memory, as one line.</summary>

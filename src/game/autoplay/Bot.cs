@@ -48,14 +48,11 @@ public sealed class Bot : IInputSource
 
     public int Levels { get; }
 
-    /// <summary>The levels played so far, in order.</summary>
-    public IReadOnlyList<LevelOutcome> Outcomes => m_Outcomes;
-
-    /// <summary>Called when a level scene loads (before the bot plays it) and after each outcome: a moment to measure memory.</summary>
+    /// <summary>
+    /// Called with null when a level scene loads (before the bot plays it) and with each level's
+    /// outcome as it ends: where the outcomes are collected, and a moment to measure memory.
+    /// </summary>
     public Action<LevelOutcome?>? Progress { get; set; }
-
-    /// <summary>True once the bot has played what it was asked to, or lost a level.</summary>
-    public bool Finished => m_Phase == Phase.Done;
 
     void LevelLoaded(Scene _Scene)
     {

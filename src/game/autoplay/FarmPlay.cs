@@ -28,6 +28,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     const double c_StopTimeLimit = 90;
     /// <summary>Where the farmer stands to sell: this far from the shop circle's centre toward the way, just inside it.</summary>
     const float c_ShopEdge = 1.35f;
+    /// <summary>Where the farmer leaves the way for the shop and comes back to it: this far from the circle's centre.</summary>
+    const float c_ShopDoor = 5f;
 
     readonly Engine m_Engine = _Engine;
     FarmMap? m_Map;
@@ -50,9 +52,6 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
 
     /// <summary>The rigid body is read for its position only.</summary>
     struct RigidBodyRef { public Transform? Transform; }
-
-    /// <summary>The stops as read, for tests.</summary>
-    public FarmMap? Map => m_Map;
 
     public override void Play(Controls _Controls, double _Time)
     {
@@ -187,8 +186,11 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         var here = Position();
         // From the way straight to the circle's edge and back: the troop, waiting south of the
         // farmer, stays out of the circle, and only the farmer sells.
+        // The way passes a shop 4.4 from the circle's centre, on the side of the level's middle
+        // (the finish); the farmer steps out a little beyond it, clear of the troop's reach.
         float away = MathF.Sign(WayX() - _Stop.Position.X);
-        var door = new Vector3(WayX() + away * 0.6f, _Stop.Position.Y, _Stop.Position.Z);
+        if (away == 0) away = 1;
+        var door = new Vector3(_Stop.Position.X + away * c_ShopDoor, _Stop.Position.Y, _Stop.Position.Z);
         var toDoor = Flat(door - _Stop.Position);
         var edge = _Stop.Position + (toDoor.LengthSquared() > 1e-4f ? Vector3.Normalize(toDoor) * c_ShopEdge : Vector3.Zero);
         switch (m_Step)
@@ -211,7 +213,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         }
     }
 
-    /// <summary>The x of the way: where the finish line is crossed.</summary>
+    /// <summary>The x of the level's middle: where the finish line is crossed.</summary>
     float WayX()
     {
         foreach (var s in m_Map!.Stops)
