@@ -76,7 +76,9 @@ public sealed class FarmMap
         foreach (var gate in gates)
         {
             int i = pads.FindIndex(pd => pd.Trigger.c_ObjectsToBuy.Any(b => b != null && IsUnder(gate.Object, b)));
-            if (i >= 0) gate.Pad = map.Stops.IndexOf(pads[i].Stop);
+            if (i < 0) continue;
+            gate.Pad = map.Stops.IndexOf(pads[i].Stop);
+            pads[i].Stop.GuardsGate = true;
         }
         return map;
     }

@@ -70,7 +70,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             return;
         }
         var stop = m_Map.Stops[m_Index];
-        if (Environment.GetEnvironmentVariable("BOTDBG") == "1" && m_Engine.Time.FrameCount % 10 == 0)
+        if (Environment.GetEnvironmentVariable("BOTDBG") == "1" && (m_Engine.Time.FrameCount % 10 == 0 || stop.Kind == StopKind.Shop && m_Step > 0))
             Console.Error.WriteLine($"{_Time:F1} {stop} step {m_Step} troop {Troop()} coins {Coins()} pos {Position()}");
         if (_Time - m_StopStart > c_StopTimeLimit)
         {

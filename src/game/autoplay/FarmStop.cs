@@ -18,6 +18,8 @@ public sealed class FarmStop(StopKind _Kind, Vector3 _Position, SceneObject _Obj
     public SceneObject Object { get; } = _Object;
     public int Size { get; set; }
     public int Pad { get; set; } = -1;
+    /// <summary>A pad that opens a gate; a pad that does not opens some other structure (a bridge, a shortcut).</summary>
+    public bool GuardsGate { get; set; }
     /// <summary>A gate behind a pad that has been bought.</summary>
     public bool Open { get; set; }
     public bool Done { get; set; }

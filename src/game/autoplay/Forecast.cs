@@ -27,6 +27,8 @@ public static class Forecast
         /// <summary>The troop's levels added up: merged Plantas count for the pair they were.</summary>
         public int Levels;
         public int Coins;
+        /// <summary>Pads bought that open something other than a gate.</summary>
+        public int Structures;
     }
 
     /// <summary>The index after the stretch that starts at <paramref name="_From"/>: the next field, or the end.</summary>
@@ -40,8 +42,8 @@ public static class Forecast
     /// <summary>
     /// The best plan for the stops from <paramref name="_From"/> to the end of its stretch: one that
     /// wins every fight, then the strongest troop at the end (its levels added up: merged Plantas
-    /// copied at a gate are worth more than plain ones), then the biggest, then the fewest Plantas sold,
-    /// then the most coins left. Stops already done are passed by. When no plan wins, the one with the
+    /// copied at a gate are worth more than plain ones), then the biggest, then the most pads bought that open something
+    /// other than a gate, then the fewest Plantas sold, then the most coins left. Stops already done are passed by. When no plan wins, the one with the
     /// biggest troop, with <see cref="Plan.Wins"/> false. <paramref name="_Levels"/> is the troop's
     /// levels added up.
     /// </summary>
@@ -103,6 +105,9 @@ public static class Forecast
         if (_A.Wins != _B.Wins) return _A.Wins;
         if (_A.Levels != _B.Levels) return _A.Levels > _B.Levels;
         if (_A.Troop != _B.Troop) return _A.Troop > _B.Troop;
+        // What a pad that guards no gate opens is left to the level (a bridge, a shortcut): a player
+        // buys it when that costs the troop nothing.
+        if (_A.Structures != _B.Structures) return _A.Structures > _B.Structures;
         // Coins are worth nothing once the level is over: sell no more than the plan needs.
         int soldA = _A.Sell.Values.Sum(), soldB = _B.Sell.Values.Sum();
         if (soldA != soldB) return soldA < soldB;
@@ -111,7 +116,7 @@ public static class Forecast
 
     static Plan Copy(Plan _P)
     {
-        var c = new Plan { Wins = _P.Wins, Troop = _P.Troop, Levels = _P.Levels, Coins = _P.Coins };
+        var c = new Plan { Wins = _P.Wins, Troop = _P.Troop, Levels = _P.Levels, Coins = _P.Coins, Structures = _P.Structures };
         foreach (var (k, v) in _P.Sell) c.Sell[k] = v;
         c.Buy.UnionWith(_P.Buy);
         c.Pass.UnionWith(_P.Pass);
@@ -127,6 +132,7 @@ public static class Forecast
         // The levels as a share of the troop, so copies and sales take the average.
         double levels = Math.Max(_Levels, _Troop);
         bool wins = true;
+        int structures = 0;
         var bought = new HashSet<int>();
         for (int i = _From; i < _End; i++)
         {
@@ -149,6 +155,7 @@ public static class Forecast
                     if (coins < s.Size) return false;
                     coins -= s.Size;
                     bought.Add(i);
+                    if (!s.GuardsGate) structures++;
                     break;
                 case StopKind.Multiply:
                     if (!Open(s, bought)) break;
@@ -179,6 +186,7 @@ public static class Forecast
         _Plan.Troop = troop;
         _Plan.Levels = (int)Math.Round(levels);
         _Plan.Coins = coins;
+        _Plan.Structures = structures;
         return true;
     }
 }

@@ -15,7 +15,7 @@ public class ForecastTests : IDisposable
 
     public void Dispose() => m_Engine.Dispose();
 
-    /// <summary>Stops from a short text: "shop", "pad 15", "x2" (behind the pad before it), "x2 open", "merge", "enemy 18", "field".</summary>
+    /// <summary>Stops from a short text: "shop", "pad 15", "pad 15 bridge" (a pad for something else), "x2" (behind the pad before it), "x2 open", "merge", "enemy 18", "field".</summary>
     List<FarmStop> Stops(string _Text)
     {
         var stops = new List<FarmStop>();
@@ -28,7 +28,7 @@ public class ForecastTests : IDisposable
             FarmStop stop = parts[0] switch
             {
                 "shop" => new FarmStop(StopKind.Shop, at, o),
-                "pad" => new FarmStop(StopKind.Pad, at, o) { Size = int.Parse(parts[1]) },
+                "pad" => new FarmStop(StopKind.Pad, at, o) { Size = int.Parse(parts[1]), GuardsGate = parts.Length < 3 },
                 "x2" => new FarmStop(StopKind.Multiply, at, o) { Pad = parts.Length > 1 ? -1 : lastPad },
                 "merge" => new FarmStop(StopKind.Evolve, at, o) { Pad = parts.Length > 1 ? -1 : lastPad },
                 "enemy" => new FarmStop(StopKind.Enemy, at, o) { Size = int.Parse(parts[1]) },
@@ -106,5 +106,13 @@ public class ForecastTests : IDisposable
         Assert.Empty(plan.Buy);
         Assert.Equal(6, plan.Troop);
         Assert.Equal(10, plan.Coins);
+    }
+
+    [Fact]
+    public void A_pad_for_something_else_is_bought_when_it_costs_the_troop_nothing()
+    {
+        Assert.Contains(0, Forecast.Best(Stops("pad 10 bridge, finish"), 0, 8, 8, 10, 20).Buy);
+        // Paying it would take two Plantas: kept.
+        Assert.Empty(Forecast.Best(Stops("shop, pad 10 bridge, finish"), 0, 8, 8, 0, 20).Buy);
     }
 }
