@@ -34,7 +34,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     readonly Engine m_Engine = _Engine;
     FarmMap? m_Map;
     SceneObject? m_Player;
-    RigidBodyRef m_Body;
+    /// <summary>The farmer's body (the controller's rigid body, or the walker's own object), read for its position.</summary>
+    Transform? m_Body;
     FollowFormation? m_Troop;
     TumbrillThirdPersonControllerScript? m_Controller;
     UIManager? c_UIManager;
@@ -49,9 +50,6 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     double m_LastMoveCheck;
     double m_SidestepUntil;
     Vector2 m_Sidestep;
-
-    /// <summary>The rigid body is read for its position only.</summary>
-    struct RigidBodyRef { public Transform? Transform; }
 
     public override void Play(Controls _Controls, double _Time)
     {
@@ -70,8 +68,6 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             return;
         }
         var stop = m_Map.Stops[m_Index];
-        if (Environment.GetEnvironmentVariable("BOTDBG") == "1" && (m_Engine.Time.FrameCount % 10 == 0 || stop.Kind == StopKind.Shop && m_Step > 0))
-            Console.Error.WriteLine($"{_Time:F1} {stop} step {m_Step} troop {Troop()} coins {Coins()} pos {Position()}");
         if (_Time - m_StopStart > c_StopTimeLimit)
         {
             Remark($"gave up on the {stop}");
@@ -96,7 +92,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         if (m_Player == null) return false;
         m_Troop = m_Player.GetComponent<FollowFormation>();
         m_Controller = m_Player.GetComponent<TumbrillThirdPersonControllerScript>();
-        m_Body.Transform = m_Controller?.Player?.Transform ?? m_Player.Transform;
+        m_Body = m_Controller?.Player?.Transform ?? m_Player.Transform;
         m_Map = FarmMap.Read(m_Engine, m_Player);
         m_StopStart = Time.GameTime;
         return true;
@@ -112,7 +108,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         m_StillSince = -1;
     }
 
-    Vector3 Position() => m_Body.Transform!.Position;
+    Vector3 Position() => m_Body!.Position;
     int Troop() => m_Troop?.GetFollowCount() ?? 0;
     int MaxTroop() => m_Troop?.c_MaxSlots ?? 20;
     int Coins() => Find.OnShell(ref c_UIManager)?.Score ?? 0;
@@ -331,28 +327,28 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         if (distance <= _Arrive * 0.5f) return Vector2.Zero;
         var waypoint = m_Map!.Steering.Waypoint(from, to);
         var direction = Vector2.Normalize(waypoint - from);
-        if (Unstick(here, _Time, ref direction)) { }
+        Unstick(here, _Time, ref direction);
         float speed = Math.Clamp(distance / 1.5f, 0.35f, 1f);
         return Stick(direction, speed);
     }
 
     // A farmer that has not moved for a second while walking is caught on something: it steps
     // sideways for a moment.
-    bool Unstick(Vector3 _Here, double _Time, ref Vector2 _Direction)
+    void Unstick(Vector3 _Here, double _Time, ref Vector2 _Direction)
     {
         if (_Time < m_SidestepUntil)
         {
             _Direction = Vector2.Normalize(_Direction + m_Sidestep * 1.5f);
-            return true;
+            return;
         }
-        if (_Time - m_LastMoveCheck < 1) return false;
+        if (_Time - m_LastMoveCheck < 1) return;
         bool stuck = Flat(_Here - m_LastPosition).Length() < 0.4f;
         m_LastPosition = _Here;
         m_LastMoveCheck = _Time;
-        if (!stuck) return false;
+        if (!stuck) return;
+        // Left and right by turns, so a second try goes the other way.
         m_Sidestep = (m_Engine.Time.FrameCount / 60 % 2 == 0 ? 1 : -1) * new Vector2(_Direction.Y, -_Direction.X);
         m_SidestepUntil = _Time + 0.7;
-        return true;
     }
 
     /// <summary>World direction (x, z) to the stick's amount: for the farmer turned into the camera's frame, the forward part undoing the controller's response curve.</summary>
