@@ -27,7 +27,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     /// <summary>Game seconds the bot gives one stop before it gives it up.</summary>
     const double c_StopTimeLimit = 90;
     /// <summary>Where the farmer stands to sell: this far from the shop circle's centre toward the way, just inside it.</summary>
-    const float c_ShopEdge = 1.35f;
+    const float c_ShopEdge = 1.5f;
     /// <summary>Where the farmer leaves the way for the shop and comes back to it: this far from the circle's centre.</summary>
     const float c_ShopDoor = 5f;
 
