@@ -24,6 +24,9 @@ public sealed class Bot : IInputSource
     /// <summary>Frames of the end panel's ease-in before the bot presses its button.</summary>
     const int c_PanelFrames = 90;
 
+    /// <summary>Frames the bot waits for a level to load or to start before it gives up the run (a scene refused, a start overlay that never lifts).</summary>
+    const int c_StuckFrames = 1800;
+
     readonly Engine m_Engine;
     readonly Controls m_Controls = new();
     readonly List<LevelOutcome> m_Outcomes = new();
@@ -70,15 +73,30 @@ public sealed class Bot : IInputSource
     public void Poll(InputState _State)
     {
         m_PhaseFrames++;
+        if (m_PhaseFrames > c_StuckFrames && m_Phase is Phase.Waiting or Phase.Starting or Phase.Pressing) GiveUp();
         switch (m_Phase)
         {
             case Phase.Starting: Start(); break;
             case Phase.Playing: PlayFrame(); break;
             case Phase.Ended: AfterEnd(); break;
             case Phase.Pressing: PressNext(); break;
+            case Phase.Waiting: m_Controls.Release(); break;
             default: m_Controls.Release(); break;
         }
         m_Controls.WriteTo(_State);
+    }
+
+    void GiveUp()
+    {
+        m_Engine.Log.Error(m_Phase switch
+        {
+            Phase.Waiting => "autoplay: no level loaded",
+            Phase.Starting => $"autoplay: {m_Scene?.Name} did not start on a tap",
+            _ => $"autoplay: the next level after {m_Scene?.Name} did not load",
+        });
+        m_Phase = Phase.Done;
+        m_Controls.Release();
+        m_Engine.Quit();
     }
 
     // A tap that lifts the start overlay: pressed for a frame, then let go. Tapped again if the

@@ -33,13 +33,7 @@ public class AutoplayRunTests
     /// <summary>A copy of the shipped content whose level 1 is <paramref name="_Objects"/> behind the usual camera and light.</summary>
     static string ContentWithLevel1(string _Objects)
     {
-        var dir = Directory.CreateTempSubdirectory("plantas-bot-content-").FullName;
-        foreach (var file in Directory.EnumerateFiles(GameContent.Root, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(dir, Path.GetRelativePath(GameContent.Root, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        var dir = CopyOfContent();
         File.WriteAllText(Path.Combine(dir, "scenes", "Scene1.json"), $$"""
             { "objects": [
               { "name": "Main Camera", "tag": "MainCamera", "position": [0, 6, -10], "rotation": [26, 0, 0],
@@ -50,6 +44,35 @@ public class AutoplayRunTests
             ] }
             """);
         return dir;
+    }
+
+    static string CopyOfContent()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-bot-content-").FullName;
+        foreach (var file in Directory.EnumerateFiles(GameContent.Root, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(GameContent.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return dir;
+    }
+
+    [Fact]
+    public void A_level_that_cannot_load_fails_the_run_and_has_no_row()
+    {
+        var content = CopyOfContent();
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "scenes", "Scene2.json"), """{ "objects": [{ "name": "Broken", "components": [{ "type": "NoSuchThing" }] }] }""");
+            var (code, output) = Autoplay("--all", "--content", content);
+            Assert.True(code == 1, output);
+            Assert.Contains("| Scene1 | farm | won |", output);
+            Assert.Contains("scenes/Scene2.json:1: Broken: unknown component type \"NoSuchThing\"", output);
+            Assert.DoesNotContain("| Scene2 |", output);
+            Assert.Contains("errors logged: 1", output);
+        }
+        finally { Directory.Delete(content, true); }
     }
 
     [Fact]
