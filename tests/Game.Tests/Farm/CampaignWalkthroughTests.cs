@@ -29,6 +29,29 @@ public class CampaignWalkthroughTests
     static JsonElement Finish(string trace) =>
         Assert.Single(Events(trace), e => Kind(e) == "analytics" && e.GetProperty("event").GetString() == "level_finish");
 
+    [Theory]
+    // Script, frames, the lane taken, the other lane, the troop as the lanes join (before the fight).
+    [InlineData("Scene8", 1710, "LaneRight", "LaneLeft", 20)]
+    [InlineData("Scene8Left", 1560, "LaneLeft", "LaneRight", 14)]
+    public void Level_8_is_won_by_either_lane_with_its_own_shop_and_gate(string script, int frames, string lane, string other, int troop)
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-walk-eight-").FullName;
+        try
+        {
+            string join = Path.Combine(dir, "join.json");
+            var text = WalkthroughTests.Play("Scene8", script, frames, "a.jsonl", (1050, join));
+            var atJoin = Load(join);
+            Assert.False(Locked(atJoin, lane + "/Gate"));
+            Assert.True(Locked(atJoin, other + "/Gate"));
+            Assert.Equal(troop, Troop(atJoin));
+            Assert.Equal(12, Count(Fields(atJoin, "EnemyTroop", "EnemyTroop")));
+            var finish = Finish(text);
+            Assert.True(finish.GetProperty("win").GetBoolean());
+            Assert.Equal(20, finish.GetProperty("score").GetInt32()); // the twelve beaten join
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Level_10_is_won_by_a_troop_filled_at_the_gates_and_lost_by_the_same_play_past_them()
     {
