@@ -87,4 +87,32 @@ public class CampaignWalkthroughTests
         Assert.True(Object(over, "Canvas/GameOver").GetProperty("active").GetBoolean());
         Assert.Equal(20 + short_, Count(Fields(over, "BigTroop", "EnemyTroop")));
     }
+
+    [Fact]
+    public void Level_11_is_won_through_both_fields_both_shops_all_gates_and_three_troops()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-walk-eleven-").FullName;
+        try
+        {
+            string gate = Path.Combine(dir, "gate.json"), merged = Path.Combine(dir, "merged.json"),
+                fight = Path.Combine(dir, "fight.json"), end = Path.Combine(dir, "end.json");
+            // Before the evolve gate, past it, before the troop of eighteen charges, and past the finish.
+            var text = WalkthroughTests.Play("Scene11", "a.jsonl", (1000, gate), (1150, merged), (1640, fight), (2560, end));
+            int before = Troop(Load(gate)), after = Troop(Load(merged));
+            Assert.False(Object(Load(gate), "TroopA").GetProperty("active").GetBoolean());
+            Assert.InRange(after, before / 4, before / 2); // merged two by two (a new pair may merge again)
+            var atFight = Load(fight);
+            Assert.False(Locked(atFight, "GateA"));
+            Assert.False(Locked(atFight, "GateB"));
+            Assert.Equal(20, Troop(atFight));
+            var atEnd = Load(end);
+            foreach (var troop in new[] { "TroopA", "TroopB", "BigTroop" })
+                Assert.False(Object(atEnd, troop).GetProperty("active").GetBoolean(), troop);
+            var finish = Finish(text);
+            Assert.True(finish.GetProperty("win").GetBoolean());
+            Assert.Equal(20, finish.GetProperty("score").GetInt32());
+            Assert.True(Events(text).FindLastIndex(e => Kind(e) == "scene_loaded") > Events(text).IndexOf(finish));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
