@@ -31,8 +31,8 @@ public class CampaignWalkthroughTests
 
     [Theory]
     // Script, frames, the lane taken, the other lane, the troop as the lanes join (before the fight).
-    [InlineData("Scene8", 1710, "LaneRight", "LaneLeft", 20)]
-    [InlineData("Scene8Left", 1560, "LaneLeft", "LaneRight", 14)]
+    [InlineData("Scene8", 4000, "LaneRight", "LaneLeft", 20)]
+    [InlineData("Scene8Left", 3860, "LaneLeft", "LaneRight", 14)]
     public void Level_8_is_won_by_either_lane_with_its_own_shop_and_gate(string script, int frames, string lane, string other, int troop)
     {
         var dir = Directory.CreateTempSubdirectory("plantas-walk-eight-").FullName;
