@@ -97,7 +97,7 @@ public class CampaignWalkthroughTests
             string gate = Path.Combine(dir, "gate.json"), merged = Path.Combine(dir, "merged.json"),
                 fight = Path.Combine(dir, "fight.json"), end = Path.Combine(dir, "end.json");
             // Before the evolve gate, past it, before the troop of eighteen charges, and past the finish.
-            var text = WalkthroughTests.Play("Scene11", "a.jsonl", (1000, gate), (1150, merged), (1640, fight), (2560, end));
+            var text = WalkthroughTests.Play("Scene11", "a.jsonl", (1000, gate), (1150, merged), (1640, fight), (4450, end));
             int before = Troop(Load(gate)), after = Troop(Load(merged));
             Assert.False(Object(Load(gate), "TroopA").GetProperty("active").GetBoolean());
             Assert.InRange(after, before / 4, before / 2); // merged two by two (a new pair may merge again)
