@@ -94,6 +94,14 @@ public abstract class Component
     /// <summary>Stops a task started by this component; a null or finished handle is ignored.</summary>
     public void StopTask(TaskHandle? handle) => handle?.Stop();
 
+    /// <summary>Stops this component's task that runs <paramref name="routine"/> (a routine object kept for <see cref="RunTask"/>); nothing when none does.</summary>
+    public void StopTask(IEnumerator<Wait> routine)
+    {
+        if (Tasks == null) return;
+        for (int i = Tasks.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(Tasks[i].Routine, routine)) { Tasks[i].Stop(); return; }
+    }
+
     /// <summary>Stops every task this component started.</summary>
     public void StopAllTasks()
     {
