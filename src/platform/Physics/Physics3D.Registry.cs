@@ -2,22 +2,47 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Plantas.Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Plantas.Platform.Physics;
 
 public sealed partial class Physics3D
 {
+    // Library bodies of switched-off objects, kept static and empty for the next body or stand-in:
+    // a pooled object switched on again makes no body (and no garbage).
+    readonly Stack<JBody> _spareBodies = new();
+
+    JBody TakeBody()
+    {
+        if (_spareBodies.Count > 0) return _spareBodies.Pop();
+        var jb = _world.CreateRigidBody();
+        jb.BeginCollide += _onBeginCollide;
+        return jb;
+    }
+
+    /// <summary>A body whose shapes have all gone leaves the simulation; one held by a joint leaves the world with it.</summary>
+    void Retire(JBody jb)
+    {
+        jb.Tag = null;
+        if (jb.Constraints.Count > 0)
+        {
+            _world.Remove(jb);
+            return;
+        }
+        jb.MotionType = MotionType.Static;
+        _spareBodies.Push(jb);
+    }
+
     internal void Add(RigidBody b)
     {
         if (b.Module != null) return;
         b.Module = this;
         var t = b.Transform;
-        var jb = _world.CreateRigidBody();
+        var jb = TakeBody();
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         jb.Tag = b;
-        jb.BeginCollide += _onBeginCollide;
         b.Configure(jb);
         b.PlacedAtTransform();
         _bodies.Add(b);
@@ -41,7 +66,7 @@ public sealed partial class Physics3D
         foreach (var c in _moving) Detach(c);
         var jb = b.Jb!;
         b.Release();
-        _world.Remove(jb);
+        Retire(jb);
         b.Module = null;
         _bodies.Remove(b);
         b.Transform.ClearRenderPose();
@@ -91,27 +116,24 @@ public sealed partial class Physics3D
     {
         var t = c.Transform;
         var scale = t.LossyScale;
-        var shape = c.CreateShape(scale);
+        RigidBodyShape shape;
         JBody owner;
         if (body == null)
         {
-            owner = _world.CreateRigidBody();
+            owner = TakeBody();
+            owner.MotionType = MotionType.Static;
             owner.Position = t.Position;
             owner.Orientation = t.Rotation;
-            owner.MotionType = MotionType.Static;
             owner.Tag = c;
-            owner.BeginCollide += _onBeginCollide;
-            shape = Place(shape, c.Center * scale, c.AxisRotation);
+            shape = c.ShapeFor(scale, c.Center * scale, c.AxisRotation);
             owner.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _static.Add(c);
         }
         else
         {
             owner = body.Jb!;
-            var bt = body.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            var offset = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inv);
-            shape = Place(shape, offset, Quaternion.Normalize(inv * t.Rotation * c.AxisRotation));
+            var (offset, turn) = PoseInBody(t, body.Transform, c.Center);
+            shape = c.ShapeFor(scale, offset, Quaternion.Normalize(turn * c.AxisRotation));
             owner.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.SetMassInertia(body.Mass);
             owner.SetActivationState(true);
@@ -132,7 +154,8 @@ public sealed partial class Physics3D
         _byShapeId.Remove(c.Shape.ShapeId);
         if (c.Body == null)
         {
-            _world.Remove(c.Owner);
+            c.Owner.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            Retire(c.Owner);
             _static.Remove(c);
         }
         else
@@ -147,7 +170,25 @@ public sealed partial class Physics3D
         c.BodyComponent = null;
     }
 
-    static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    /// <summary>
+    /// Where <paramref name="center"/> of a collider's transform lies in its body's frame, and how the
+    /// collider is turned there, from the local poses between the two: the same wherever the object
+    /// stands, so a pooled object's shape is made once.
+    /// </summary>
+    static (Vector3 Offset, Quaternion Turn) PoseInBody(Transform t, Transform body, Vector3 center)
+    {
+        var p = center;
+        var q = Quaternion.Identity;
+        for (var x = t; x != body && x != null; x = x.Parent)
+        {
+            p = Vector3.Transform(p * x.LocalScale, x.LocalRotation) + x.LocalPosition;
+            q = x.LocalRotation * q;
+        }
+        // The body's own scale, and the scale above it, stretch the offset; the library body has none.
+        return (p * body.LossyScale, q);
+    }
+
+    internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
         bool turned = MathF.Abs(MathF.Abs(rotation.W) - 1) > 1e-6f;
         if (offset.LengthSquared() < 1e-12f && !turned) return shape;
