@@ -83,8 +83,9 @@ public sealed class ObjectPool : Component
     }
 
     /// <summary>
-    /// An inactive copy in the current scene. A detached template is copied while switched off, so
-    /// the copy's handlers first run when it is spawned rather than once for nothing at load.
+    /// An inactive copy in the current scene, made ready to spawn without allocating. A detached
+    /// template is copied while switched off, so the copy's handlers first run when it is spawned
+    /// rather than once for nothing at load.
     /// </summary>
     static SceneObject MakeCopy(SceneObject _Template)
     {
@@ -93,6 +94,8 @@ public sealed class ObjectPool : Component
         var copy = SceneObject.Instantiate(_Template);
         if (switchOff) _Template.SetActive(true);
         copy.SetActive(false);
+        // Its bodies, shapes and buffers are made now, at the load, rather than at its first spawn.
+        copy.PrepareAhead();
         return copy;
     }
 

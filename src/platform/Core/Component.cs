@@ -72,6 +72,9 @@ public abstract class Component
     /// <summary>Runs when the component or its object is removed (end of frame or scene unload), if it was ever created.</summary>
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>Makes ahead, on a switched-off pooled copy, what switching on would make (<see cref="SceneObject.PrepareAhead"/>).</summary>
+    internal virtual void PrepareAhead() { }
+
     /// <summary>Starts a timed task. It runs at once up to its first wait. Returns its handle.</summary>
     public TaskHandle StartTask(IEnumerator<Wait> routine)
     {

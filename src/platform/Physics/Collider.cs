@@ -17,6 +17,8 @@ public abstract class Collider : PhysicsCollider
     [NotCloned] internal Physics3D? Module;
     [NotCloned] internal JBody? Owner;
     [NotCloned] internal RigidBodyShape? Shape;
+    /// <summary>The static library body kept while switched off, for a collider that no rigid body holds.</summary>
+    [NotCloned] internal JBody? KeptOwner;
 
     // The shape made last and what it was made from: a pooled object switched on again gets it back.
     [NotCloned] RigidBodyShape? _made;
@@ -60,7 +62,7 @@ public abstract class Collider : PhysicsCollider
     {
         if (_made is { RigidBody: null } && _madeStamp == ShapeStamp && _madeScale == scale && _madeOffset == offset && _madeTurn == turn)
             return _made;
-        _made = Physics3D.Place(CreateShape(scale), offset, turn);
+        _made = Physics3D.Place(this, CreateShape(scale), offset, turn);
         (_madeScale, _madeOffset, _madeTurn, _madeStamp) = (scale, offset, turn, ShapeStamp);
         return _made;
     }
@@ -69,6 +71,7 @@ public abstract class Collider : PhysicsCollider
     internal virtual Quaternion AxisRotation => Quaternion.Identity;
 
     protected internal sealed override void OnEnable() => Physics3D.Of(Object.Engine!).Add(this);
+    internal sealed override void PrepareAhead() => Physics3D.Of(Object.Engine!).Prepare(this);
     protected internal sealed override void OnDisable() => Module?.Remove(this);
 
     private protected sealed override void Rebuild() => Module?.Rebuild(this);

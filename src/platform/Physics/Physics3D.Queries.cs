@@ -16,8 +16,11 @@ public sealed partial class Physics3D
 
     bool Accepts(IDynamicTreeProxy proxy, out Collider collider)
     {
-        if (proxy is RigidBodyShape s && _byShape.TryGetValue(s, out collider!))
+        if (ColliderOf(proxy) is { } c)
+        {
+            collider = c;
             return _queryMask.Contains(PhysicsLayers.Of(collider.Object)) && (QueriesHitTriggers || !collider.IsTrigger);
+        }
         collider = null!;
         return false;
     }
@@ -38,7 +41,7 @@ public sealed partial class Physics3D
         _queryMask = mask;
         if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
             return false;
-        if (lambda > maxDistance || proxy is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
+        if (lambda > maxDistance || ColliderOf(proxy!) is not { } c) return false;
         hit.Collider = c;
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;

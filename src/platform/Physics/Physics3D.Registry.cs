@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -9,29 +10,71 @@ namespace Plantas.Platform.Physics;
 
 public sealed partial class Physics3D
 {
-    // Library bodies of switched-off objects, kept static and empty for the next body or stand-in:
-    // a pooled object switched on again makes no body (and no garbage).
-    readonly Stack<JBody> _spareBodies = new();
+    // A component keeps its library body while switched off (static, empty, out of the simulation),
+    // so a pooled object switched on again makes none; the body leaves the world with the component.
 
-    JBody TakeBody()
+    JBody NewBody()
     {
-        if (_spareBodies.Count > 0) return _spareBodies.Pop();
         var jb = _world.CreateRigidBody();
         jb.BeginCollide += _onBeginCollide;
+        jb.MotionType = MotionType.Static;
         return jb;
     }
 
-    /// <summary>A body whose shapes have all gone leaves the simulation; one held by a joint leaves the world with it.</summary>
-    void Retire(JBody jb)
+    /// <summary>A body whose shapes have all gone leaves the simulation, kept for its component; one held by a joint leaves the world.</summary>
+    JBody? Park(JBody jb)
     {
         jb.Tag = null;
         if (jb.Constraints.Count > 0)
         {
             _world.Remove(jb);
-            return;
+            return null;
         }
         jb.MotionType = MotionType.Static;
-        _spareBodies.Push(jb);
+        return jb;
+    }
+
+    void OnComponentRemoved(Component c)
+    {
+        if (_disposed) return;
+        if (c is RigidBody { Kept: { } body } rb)
+        {
+            rb.Kept = null;
+            _world.Remove(body);
+        }
+        else if (c is Collider { KeptOwner: { } owner } col)
+        {
+            col.KeptOwner = null;
+            _world.Remove(owner);
+        }
+    }
+
+    /// <summary>Makes ahead what switching a body on would make: its library body (an object waiting in a pool).</summary>
+    internal void Prepare(RigidBody b)
+    {
+        if (b.Module == null && b.Kept == null) b.Kept = NewBody();
+        b.Colliders.EnsureCapacity(4);
+    }
+
+    /// <summary>Makes ahead what switching a collider on would make: its shape, and its static body when no rigid body holds it.</summary>
+    internal void Prepare(Collider c)
+    {
+        if (c.Module != null) return;
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        RigidBody? body = null;
+        for (var o = c.Object; o != null && body == null; o = o.Parent)
+            if (o.GetComponent<RigidBody>() is { Enabled: true } rb) body = rb;
+        if (body == null)
+        {
+            c.ShapeFor(scale, c.Center * scale, c.AxisRotation);
+            c.KeptOwner ??= NewBody();
+        }
+        else
+        {
+            var (offset, turn) = PoseInBody(t, body.Transform, c.Center);
+            c.ShapeFor(scale, offset, Quaternion.Normalize(turn * c.AxisRotation));
+        }
     }
 
     internal void Add(RigidBody b)
@@ -39,7 +82,8 @@ public sealed partial class Physics3D
         if (b.Module != null) return;
         b.Module = this;
         var t = b.Transform;
-        var jb = TakeBody();
+        var jb = b.Kept ?? NewBody();
+        b.Kept = null;
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         jb.Tag = b;
@@ -66,7 +110,7 @@ public sealed partial class Physics3D
         foreach (var c in _moving) Detach(c);
         var jb = b.Jb!;
         b.Release();
-        Retire(jb);
+        b.Kept = Park(jb);
         b.Module = null;
         _bodies.Remove(b);
         b.Transform.ClearRenderPose();
@@ -120,8 +164,8 @@ public sealed partial class Physics3D
         JBody owner;
         if (body == null)
         {
-            owner = TakeBody();
-            owner.MotionType = MotionType.Static;
+            owner = c.KeptOwner ?? NewBody();
+            c.KeptOwner = null;
             owner.Position = t.Position;
             owner.Orientation = t.Rotation;
             owner.Tag = c;
@@ -143,19 +187,15 @@ public sealed partial class Physics3D
         c.Owner = owner;
         c.Shape = shape;
         c.MarkSynced(withScale: true);
-        _byShape[shape] = c;
-        _byShapeId[shape.ShapeId] = c;
     }
 
     void Detach(Collider c)
     {
         if (c.Shape == null || c.Owner == null) return;
-        _byShape.Remove(c.Shape);
-        _byShapeId.Remove(c.Shape.ShapeId);
         if (c.Body == null)
         {
             c.Owner.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            Retire(c.Owner);
+            c.KeptOwner = Park(c.Owner);
             _static.Remove(c);
         }
         else
@@ -188,10 +228,13 @@ public sealed partial class Physics3D
         return (p * body.LossyScale, q);
     }
 
-    internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    internal static RigidBodyShape Place(Collider c, RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
         bool turned = MathF.Abs(MathF.Abs(rotation.W) - 1) > 1e-6f;
         if (offset.LengthSquared() < 1e-12f && !turned) return shape;
-        return new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rotation));
+        return new ColliderPlaced(c, shape, offset, JMatrix.CreateFromQuaternion(rotation));
     }
+
+    /// <summary>The collider of a shape in this world's tree; null for anything else.</summary>
+    static Collider? ColliderOf(IDynamicTreeProxy proxy) => (proxy as IColliderShape)?.Collider;
 }

@@ -25,8 +25,6 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     readonly List<RigidBody> _bodies = new();
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _static = new();
-    readonly Dictionary<RigidBodyShape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<ulong, Collider> _byShapeId = new();
     readonly PhysicsEventDispatcher<Collider> _events;
     readonly List<IDynamicTreeProxy> _hits = new();
     readonly List<Collider> _scratch = new();
@@ -45,6 +43,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         _events = new PhysicsEventDispatcher<Collider>(engine, this, OnEnter, OnStay, OnExit);
         _rayPre = RayPre;
         _rayPost = RayPost;
+        engine.World.ComponentRemoved += OnComponentRemoved;
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, made and plugged into its loop on first use.</summary>
@@ -157,5 +156,11 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         }
     }
 
-    public void Dispose() => _world.Dispose();
+    bool _disposed;
+
+    public void Dispose()
+    {
+        _disposed = true;
+        _world.Dispose();
+    }
 }

@@ -101,6 +101,13 @@ public class Animator : Component
 
     protected internal override void OnLateUpdate() => Advance(Time.DeltaTime);
 
+    // The parts are found ahead; their rest poses are the ones the parts have now, as they would
+    // be at the first frame of a copy that waited switched off.
+    internal override void PrepareAhead()
+    {
+        if (_parts == null) FindParts();
+    }
+
     /// <summary>Evaluates transitions, advances the clip by <paramref name="dt"/> seconds and poses the parts.</summary>
     public void Advance(float dt)
     {

@@ -75,14 +75,29 @@ public class ParticleEffect : Component
 
     protected internal override void OnCreate() => EnsurePool();
 
+    // The buffer, ahead; the random source is seeded only once the effect is created, as before,
+    // so that making a pool ahead leaves the engine's random numbers alone.
+    internal override void PrepareAhead()
+    {
+        EnsureBuffer();
+        _random ??= new RandomSource(1);
+    }
+
+    [NotCloned] bool _seeded;
+
     void EnsurePool()
     {
-        if (_pool.Length != Math.Max(0, MaxParticles))
-        {
-            _pool = new Particle[Math.Max(0, MaxParticles)];
-            _count = 0;
-        }
-        _random ??= new RandomSource(Object.Engine?.Random.NextUInt() ?? 1u);
+        EnsureBuffer();
+        if (_random == null) _random = new RandomSource(Object.Engine?.Random.NextUInt() ?? 1u);
+        else if (!_seeded) _random.Reseed(Object.Engine?.Random.NextUInt() ?? 1u);
+        _seeded = true;
+    }
+
+    void EnsureBuffer()
+    {
+        if (_pool.Length == Math.Max(0, MaxParticles)) return;
+        _pool = new Particle[Math.Max(0, MaxParticles)];
+        _count = 0;
     }
 
     protected internal override void OnEnable()

@@ -151,6 +151,7 @@ public sealed class SceneManager
         var scene = new Scene(name, BuildIndexOf(name));
         ActiveScene = scene;
         _engine.World.Batch(() => build(scene));
+        _engine.World.PrepareSwitchedOff(scene);
         _engine.Time.LevelLoadedAt = _engine.Time.GameTimeExact;
         _engine.SceneActivated(scene);
         var t = _engine.Trace;
