@@ -8,8 +8,8 @@ public static class Program
     /// Run with: dotnet run -c Release --project bench/Plantas.Bench -- --filter '*'.
     /// "render" and "draw" run the window benchmarks (they need a display) instead of BenchmarkDotNet;
     /// "diff A.png B.png" compares two screenshots; "startup" says where start-up goes;
-    /// "sounds DIR" writes every synthesized sound and track into DIR as WAV files; "farm [ROUNDS]"
-    /// prints a quick look at the farm benchmark and its bare world.
+    /// "fight" prints a quick report of <see cref="FightBench"/>; "farm [ROUNDS]" the same of the farm
+    /// benchmark and its bare world; "sounds DIR" writes every synthesized sound and track into DIR as WAV files.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -17,6 +17,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "draw") { SceneDrawBench.Run(args); return; }
         if (args.Length > 2 && args[0] == "diff") { PictureDiff.Run(args); return; }
         if (args.Length > 0 && args[0] == "startup") { StartupPhases.Run(args); return; }
+        if (args.Length > 0 && args[0] == "fight") { FightBench.Report(args.Length > 1 ? int.Parse(args[1]) : 5); return; }
         if (args.Length > 1 && args[0] == "sounds") { SynthBench.Export(args[1]); return; }
         if (args.Length > 0 && args[0] == "farm") { FarmBench.Report(args.Length > 1 ? int.Parse(args[1]) : 5); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

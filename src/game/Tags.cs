@@ -31,4 +31,15 @@ public static class PoolTags
     public const string PlusOne = "PlusOne";
     public const string Impact = "Impact";
     public const string Tap = "Tap";
+    /// <summary>A pearl of the straw shooter, for the copies the ×2 bars make.</summary>
+    public const string Boba = "Boba";
+}
+
+/// <summary>The layers the game's code sets or tests by name, as project.json lists them.</summary>
+public static class LayerNames
+{
+    /// <summary>The player's side: Plantas of the troop.</summary>
+    public const string Planta = "Planta";
+    /// <summary>The wild side: creatures of enemy troops.</summary>
+    public const string Enemy = "Enemy";
 }

@@ -11,9 +11,9 @@ namespace Plantas.Platform.RaylibBackend;
 
 /// <summary>
 /// Draws the scene graph through raylib: the main camera's view of every mesh renderer (opaque
-/// first, smallest to largest; then blob shadows, particles and transparent renderers, far to near),
-/// then the overlays. Meshes wholly outside the view are skipped; round shapes small on screen are
-/// drawn in a coarser version (<see cref="Mesh.ForScreenSize"/>); each run of one mesh goes out as
+/// first, smallest to largest; liquids after them; then blob shadows, particles and transparent
+/// renderers, far to near), then the overlays. Meshes wholly outside the view are skipped; round
+/// shapes small on screen are drawn in a coarser version (<see cref="Mesh.ForScreenSize"/>); each run of one mesh goes out as
 /// one instanced draw carrying every instance's colours (<see cref="DrawList"/>). Our world is left-handed and OpenGL's eye space right-handed:
 /// the camera's projection mirrors depth so +X stays on the right of the screen, and the mirror
 /// reverses winding, so front faces are the clockwise ones here. The frame is left open after
@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly ShaderSet _shaders;
     readonly RaylibUiPainter _painter;
     readonly RlTexture _dot;
+    readonly MetaballPass _liquids = new();
     readonly DrawList _opaque = new(), _transparent = new(), _shadows = new(), _particleMeshes = new();
     bool _frameOpen;
     readonly Mesh _disc = Mesh.Primitive(PrimitiveShape.Disc);
@@ -106,6 +107,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float li = light?.Intensity ?? Light.DefaultIntensity;
         _shaders.SetFrame(eye, lightDir, new Vector3(lc.R, lc.G, lc.B) * li, env);
 
+        // Liquids sum their drops into their own targets before the 3D pass starts.
+        _liquids.RenderFields(lists.Metaballs, view * proj, Vector3.Transform(Vector3.UnitX, camRot), w, h);
+
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -115,6 +119,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _opaque.SortByMesh();
         _transparent.SortFarToNear();
         Draw(_opaque);
+        _liquids.Composite();
 
         Rlgl.DisableDepthMask();
         CollectShadows(lists, sight);
@@ -214,6 +219,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
         Rlgl.DisableBackfaceCulling();
         foreach (var fx in lists.Particles)
         {
@@ -244,9 +250,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 float half = fx.SizeOf(p) * 0.5f;
                 if (half <= 0) continue;
                 var c = ToRl(fx.ColorOf(p));
-                float a = p.Rotation * (MathF.PI / 180f), cos = MathF.Cos(a), sin = MathF.Sin(a);
-                var r = (right * cos + up * sin) * half;
-                var u = (up * cos - right * sin) * half;
+                Vector3 r, u;
+                if (fx.Look == ParticleLook.Streak) (r, u) = StreakAxes(p.Velocity, forward, right, half);
+                else
+                {
+                    float a = p.Rotation * (MathF.PI / 180f), cos = MathF.Cos(a), sin = MathF.Sin(a);
+                    r = (right * cos + up * sin) * half;
+                    u = (up * cos - right * sin) * half;
+                }
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Begin((int)DrawMode.Quads);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -260,6 +271,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The half axes of a streak: its length along the flight, a sixth of that across, turned to the camera.</summary>
+    static (Vector3 Across, Vector3 Along) StreakAxes(Vector3 velocity, Vector3 forward, Vector3 right, float half)
+    {
+        var along = velocity.LengthSquared() > 1e-8f ? Vector3.Normalize(velocity) : -Vector3.UnitY;
+        var across = Vector3.Cross(along, forward);
+        across = across.LengthSquared() > 1e-8f ? Vector3.Normalize(across) : right;
+        return (across * (half / 6), along * half);
     }
 
     static void Vertex(Vector3 p, float u, float v)
@@ -319,6 +339,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _meshes.Dispose();
         _shaders.Dispose();
         _painter.Dispose();
+        _liquids.Dispose();
         Raylib.UnloadTexture(_dot);
     }
 }

@@ -47,7 +47,6 @@ public sealed partial class UIManager
     /// game-over panel. Nothing with invincibility on; once per level (repeated contacts neither
     /// report again nor lift the pause).
     /// </summary>
-    [Uncalled(Until = "enemy troops")]
     public void InitGameOver()
     {
         c_Utility ??= GetComponent<Utility>();

@@ -1,26 +1,13 @@
-using System.Collections.Immutable;
 using System.Numerics;
 using Plantas.Platform.Core;
 using Plantas.Platform.Tasks;
+using Plantas.Shell;
 
 namespace Plantas.Troop;
 
 // The counter over the troop: its size, or "max" when full.
 public sealed partial class FollowFormation
 {
-    // Counter texts made once, so a changing troop size allocates nothing.
-    static readonly ImmutableArray<string> s_Numbers = MakeNumbers(100);
-
-    static ImmutableArray<string> MakeNumbers(int count)
-    {
-        var texts = ImmutableArray.CreateBuilder<string>(count);
-        for (int i = 0; i < count; i++) texts.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return texts.MoveToImmutable();
-    }
-
-    static string Number(int _Count) =>
-        _Count >= 0 && _Count < s_Numbers.Length ? s_Numbers[_Count] : _Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     void SetCounterActive(bool _Flag) => c_CountBackground?.Object.Parent?.SetActive(_Flag);
 
     /// <summary>Shows the troop size, or "max" on the full colour. Never hides the counter.</summary>
@@ -31,7 +18,7 @@ public sealed partial class FollowFormation
         if (FollowSlotsAvailable())
         {
             if (c_CountBackground != null) c_CountBackground.Color = c_NormalColor;
-            if (c_TMProCountUI != null) c_TMProCountUI.Text = Number(count);
+            if (c_TMProCountUI != null) c_TMProCountUI.Text = CountText.Of(count);
         }
         else
         {

@@ -24,20 +24,23 @@ public sealed partial class FollowFormation : Component, ITroopSize
     public Image? c_CountBackground;
     public Color c_FullColor = Color.Hex("#FF5A5F");
     public Color c_NormalColor = Color.Hex("#38C172");
-    [Uncalled(Until = "enemy troops")]
+    [Uncalled]
     public bool m_IsUnderAttack;
-    [Uncalled(Until = "enemy troops")]
-    public Transform? m_AttackingTroop;
+    /// <summary>Every enemy troop of the level, collected before the first frame.</summary>
+    [NotCloned] public List<IEnemyTroop>? m_EnemyTroops;
+    /// <summary>The enemy troop that attacks now (the last one that did, once none does).</summary>
+    [NotCloned] public Transform? m_AttackingTroop;
     public bool m_TextUICoolDown;
 
     /// <summary>Before the first frame.</summary>
     protected override void OnStart() => OnLoadLevel();
 
-    /// <summary>Capacity from the slots, the counter hidden, an empty troop.</summary>
+    /// <summary>Capacity from the slots, the counter hidden, an empty troop, the level's enemy troops.</summary>
     public void OnLoadLevel()
     {
         c_MaxSlots = c_FollowSlot.Length;
         InitFollowerList();
+        SetupEnemyTroops();
     }
 
     void InitFollowerList()

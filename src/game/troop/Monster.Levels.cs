@@ -61,10 +61,25 @@ public sealed partial class Monster
 
     void HighlightMat(bool _Flag, MonsterLevel _Level)
     {
-        var model = Model(_Level);
-        if (model == null || model.ChildCount == 0) return;
-        var renderer = model.GetChild(0).GetComponent<MeshRenderer>();
+        var renderer = BodyRenderer(_Level);
         if (renderer != null) renderer.SharedMaterial = _Flag ? c_FlashMat : NormalMat(_Level);
+    }
+
+    /// <summary>The body renderer of a level's model: the renderer on the model's first child.</summary>
+    MeshRenderer? BodyRenderer(MonsterLevel _Level)
+    {
+        var model = Model(_Level);
+        return model == null || model.ChildCount == 0 ? null : model.GetChild(0).GetComponent<MeshRenderer>();
+    }
+
+    /// <summary>The body renderer of the model shown now, whose material says the creature's side.</summary>
+    public MeshRenderer? ShownBody() => BodyRenderer(m_Level);
+
+    /// <summary>The Planta look of the shown model: its level's own material back on its body.</summary>
+    public void ShowLevelMaterial()
+    {
+        var renderer = BodyRenderer(m_Level);
+        if (renderer != null) renderer.SharedMaterial = NormalMat(m_Level);
     }
 
     MonsterLevel GetNextLevel() => (MonsterLevel)(((int)m_Level + 1) % c_LevelCount);

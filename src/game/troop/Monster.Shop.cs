@@ -2,6 +2,7 @@ using System.Numerics;
 using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 using Plantas.Platform.Tasks;
+using Plantas.Shell;
 
 namespace Plantas.Troop;
 
@@ -60,7 +61,7 @@ public sealed partial class Monster
                 length = Vector3.Distance(t.Position, _EndPosition);
                 var p = t.Position;
                 t.Position = p + (_EndPosition - p) * (Time.DeltaTime * _Planta.c_MoveSpeed);
-                _Planta.FaceFlat(_EndPosition);
+                Facing.TurnFlat(t, _EndPosition);
                 return true;
             }
             Walking = false;

@@ -99,16 +99,6 @@ public sealed partial class Monster : Component
         var p = Transform.Position;
         var next = p + (t - p) * (Time.DeltaTime * c_MoveSpeed);
         if (c_Rb != null) c_Rb.MovePosition(next); else Transform.Position = next;
-        FaceFlat(t);
-    }
-
-    /// <summary>Looks at a point, keeping only the turn about the vertical axis.</summary>
-    void FaceFlat(Vector3 _Target)
-    {
-        var flat = _Target - Transform.Position;
-        flat.Y = 0;
-        if (flat.LengthSquared() < 1e-8f) return;
-        Transform.LookAt(Transform.Position + flat);
-        Transform.LocalEulerAngles = new Vector3(0, Transform.LocalEulerAngles.Y, 0);
+        Facing.TurnFlat(Transform, t);
     }
 }

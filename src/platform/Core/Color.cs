@@ -34,6 +34,28 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => this with { A = a };
 
+    /// <summary>
+    /// An opaque colour from hue, saturation and value. The hue goes round once per unit (0 and 1 are
+    /// red, 1/3 green, 2/3 blue) and repeats outside 0–1; saturation and value are clamped to 0–1.
+    /// </summary>
+    public static Color FromHsv(float hue, float saturation, float value)
+    {
+        float h = (hue - MathF.Floor(hue)) * 6;
+        float s = Math.Clamp(saturation, 0, 1), v = Math.Clamp(value, 0, 1);
+        int sector = Math.Min((int)h, 5);
+        float f = h - sector;
+        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
+        return sector switch
+        {
+            0 => new Color(v, t, p),
+            1 => new Color(q, v, p),
+            2 => new Color(p, v, t),
+            3 => new Color(p, q, v),
+            4 => new Color(t, p, v),
+            _ => new Color(v, p, q),
+        };
+    }
+
     public string ToHex()
     {
         static int Byte(float f) => (int)MathF.Round(Math.Clamp(f, 0, 1) * 255);

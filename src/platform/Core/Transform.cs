@@ -15,7 +15,8 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
-    bool _worldDirty = true;
+    int _ownVersion;
+    int _worldVersion = -1;
     bool _hasRenderPose;
     Vector3 _renderPosition;
     Quaternion _renderRotation;
@@ -28,8 +29,12 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public Transform Root => Parent == null ? this : Parent.Root;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice moves.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows on every change of this transform or an ancestor; lets caches notice moves. It is the sum
+    /// of the own change counts up the chain, read in steps of the depth, so a change costs the same
+    /// however much hangs below the transform.
+    /// </summary>
+    public int Version => Parent == null ? _ownVersion : unchecked(_ownVersion + Parent.Version);
 
     public Vector3 LocalPosition
     {
@@ -60,11 +65,12 @@ public sealed class Transform
     {
         get
         {
-            if (_worldDirty)
+            int version = Version;
+            if (_worldVersion != version)
             {
                 var local = LocalMatrix;
                 _world = Parent == null ? local : local * Parent.WorldMatrix;
-                _worldDirty = false;
+                _worldVersion = version;
             }
             return _world;
         }
@@ -147,8 +153,10 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
+        int version = Version;
         Parent?._children.Remove(this);
         Parent = parent;
+        KeepVersionGrowing(version);
         parent?._children.Add(this);
         if (keepWorldPose)
         {
@@ -227,12 +235,10 @@ public sealed class Transform
         return false;
     }
 
-    void MarkDirty()
-    {
-        Version++;
-        _worldDirty = true;
-        foreach (var c in _children) c.MarkDirty();
-    }
+    void MarkDirty() => _ownVersion++;
+
+    /// <summary>After a change of parent: the version goes on from where it was, whatever the new chain adds up to.</summary>
+    void KeepVersionGrowing(int _Before) => _ownVersion = unchecked(_Before - (Parent?.Version ?? 0));
 
     internal void CopyLocalFrom(Transform other)
     {
@@ -243,5 +249,11 @@ public sealed class Transform
     }
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);
-    internal void DetachInternal() { Parent = null; MarkDirty(); }
+    internal void DetachInternal()
+    {
+        int version = Version;
+        Parent = null;
+        KeepVersionGrowing(version);
+        MarkDirty();
+    }
 }

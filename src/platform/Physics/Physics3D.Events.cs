@@ -92,25 +92,17 @@ public sealed partial class Physics3D
         {
             var pc = _contacts[i];
             // Body1's side sees normals pointing back at it; Body2's side sees them as they are.
-            if (Heard(pc.A)) _events.Send(pc.A, new Collision(pc.B, Points(pc, -1), pc.VelocityB - pc.VelocityA), OnContact);
-            if (Heard(pc.B)) _events.Send(pc.B, new Collision(pc.A, Points(pc, 1), pc.VelocityA - pc.VelocityB), OnContact);
+            if (Heard(pc.A)) _events.Send(pc.A, Report(pc, pc.B, -1, pc.VelocityB - pc.VelocityA), OnContact);
+            if (Heard(pc.B)) _events.Send(pc.B, Report(pc, pc.A, 1, pc.VelocityA - pc.VelocityB), OnContact);
         }
         _contacts.Clear();
     }
 
-    static ContactPoint[] Points(in PendingContact pc, float sign)
-    {
-        var pts = new ContactPoint[pc.Count];
-        for (int i = 0; i < pc.Count; i++)
-            pts[i] = i switch
-            {
-                0 => new ContactPoint(pc.P0, pc.N0 * sign),
-                1 => new ContactPoint(pc.P1, pc.N1 * sign),
-                2 => new ContactPoint(pc.P2, pc.N2 * sign),
-                _ => new ContactPoint(pc.P3, pc.N3 * sign),
-            };
-        return pts;
-    }
+    static Collision Report(in PendingContact pc, Collider other, float sign, Vector3 relativeVelocity) =>
+        new(other, pc.Count,
+            new ContactPoint(pc.P0, pc.N0 * sign), new ContactPoint(pc.P1, pc.N1 * sign),
+            new ContactPoint(pc.P2, pc.N2 * sign), new ContactPoint(pc.P3, pc.N3 * sign),
+            relativeVelocity);
 
     // Solid pairs only: triggers never get contacts, and the layer matrix decides the rest.
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -92,8 +92,12 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
             var t = b.Transform;
             if (t.Version != b.SyncedVersion)
             {
-                jb.Position = t.Position;
-                jb.Orientation = t.Rotation;
+                // Only what changed, and not what a move below replaces: each placement costs the
+                // library a broad-phase update (a creature turned to face its slot moved nowhere).
+                var position = t.Position;
+                var rotation = t.Rotation;
+                if (!(b.HasMoveTarget && !b.IsKinematic) && position != (Vector3)jb.Position) jb.Position = position;
+                if (!(b.HasRotateTarget && !b.IsKinematic) && rotation != (Quaternion)jb.Orientation) jb.Orientation = rotation;
                 b.PlacedAtTransform();
                 jb.SetActivationState(true);
             }
@@ -144,8 +148,10 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
             bool moved = b.HasMoveTarget || b.HasRotateTarget;
             if (moved && b.IsKinematic)
             {
-                if (b.HasMoveTarget) jb.Position = b.MoveTarget;
-                if (b.HasRotateTarget) jb.Orientation = b.RotateTarget;
+                // The step's velocity took it there up to rounding; only a real miss is placed, as
+                // each placement costs the library a broad-phase update.
+                if (b.HasMoveTarget && Vector3.DistanceSquared(jb.Position, b.MoveTarget) > 1e-10f) jb.Position = b.MoveTarget;
+                if (b.HasRotateTarget && jb.Orientation != (JQuaternion)b.RotateTarget) jb.Orientation = b.RotateTarget;
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
             }

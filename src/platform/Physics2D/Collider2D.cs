@@ -23,6 +23,23 @@ public abstract class Collider2D : PhysicsCollider
 
     internal RigidBody2D? Body => (RigidBody2D?)BodyComponent;
 
+    float _friction = 0.2f;
+    float _bounciness;
+
+    /// <summary>Sliding friction against what it touches (0 slides freely, as a liquid's drops do).</summary>
+    public float Friction
+    {
+        get => _friction;
+        set => Set(ref _friction, value);
+    }
+
+    /// <summary>Share of the speed kept in a bounce (0 none, 1 all).</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set => Set(ref _bounciness, value);
+    }
+
     /// <summary>Centre of the shape in the object's local x–y.</summary>
     [Bounded(-MaxFileSize, MaxFileSize)]
     public Vector2 Offset

@@ -155,6 +155,8 @@ public sealed partial class PhysicsWorld2D
         var fixture = owner.CreateFixture(c.CreateShape(scale, center, angle));
         fixture.Tag = c;
         fixture.IsSensor = c.IsTrigger;
+        fixture.Friction = c.Friction;
+        fixture.Restitution = c.Bounciness;
         c.BodyComponent = body;
         c.Owner = owner;
         c.Fixture = fixture;

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using Plantas.Platform.Core;
 using Plantas.Platform.Physics;
 using ACollision = nkast.Aether.Physics2D.Collision.Collision;
@@ -33,7 +34,24 @@ public sealed partial class PhysicsWorld2D
     {
         trigger.Owner!.GetTransform(out ATransform xf);
         other.Owner!.GetTransform(out ATransform xo);
-        return ACollision.TestOverlap(trigger.Fixture!.Shape, 0, other.Fixture!.Shape, 0, ref xf, ref xo);
+        var a = trigger.Fixture!.Shape;
+        var b = other.Fixture!.Shape;
+        // Circles against boxes or circles go through the contact routines: the general test builds a
+        // distance proxy, which allocates for a circle, and a zone full of balls tests many each step.
+        var m = new Manifold();
+        switch (a, b)
+        {
+            case (PolygonShape p, CircleShape c):
+                ACollision.CollidePolygonAndCircle(ref m, p, ref xf, c, ref xo);
+                return m.PointCount > 0;
+            case (CircleShape c, PolygonShape p):
+                ACollision.CollidePolygonAndCircle(ref m, p, ref xo, c, ref xf);
+                return m.PointCount > 0;
+            case (CircleShape c1, CircleShape c2):
+                ACollision.CollideCircles(ref m, c1, ref xf, c2, ref xo);
+                return m.PointCount > 0;
+        }
+        return ACollision.TestOverlap(a, 0, b, 0, ref xf, ref xo);
     }
 
     static void OnEnter(Component c, Collider2D other) => (c as ITriggerEnter2D)?.OnTriggerEnter2D(other);

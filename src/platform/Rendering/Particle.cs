@@ -42,4 +42,6 @@ public enum ParticleLook
     Cube,
     /// <summary>Small lit spheres (drops, seeds).</summary>
     Sphere,
+    /// <summary>Thin flat streaks along their flight, as long as their size, facing the camera (rain).</summary>
+    Streak,
 }

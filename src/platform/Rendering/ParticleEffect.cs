@@ -66,6 +66,7 @@ public class ParticleEffect : Component
     [NotCloned] float _playTime;
     [NotCloned] float _emitDebt;
     [NotCloned] RandomSource? _random;
+    [NotCloned] bool _seeded;
     [NotCloned] Vector3 _lastOrigin;
 
     /// <summary>Live particles, in no order (what the window draws).</summary>
@@ -75,29 +76,17 @@ public class ParticleEffect : Component
 
     protected internal override void OnCreate() => EnsurePool();
 
-    // The buffer, ahead; the random source is seeded only once the effect is created, as before,
-    // so that making a pool ahead leaves the engine's random numbers alone.
-    internal override void PrepareAhead()
-    {
-        EnsureBuffer();
-        _random ??= new RandomSource(1);
-    }
-
-    [NotCloned] bool _seeded;
+    // A pooled copy makes its buffer at the load; the random source is seeded at the first particle.
+    internal override void PrepareAhead() => EnsurePool();
 
     void EnsurePool()
     {
-        EnsureBuffer();
-        if (_random == null) _random = new RandomSource(Object.Engine?.Random.NextUInt() ?? 1u);
-        else if (!_seeded) _random.Reseed(Object.Engine?.Random.NextUInt() ?? 1u);
-        _seeded = true;
-    }
-
-    void EnsureBuffer()
-    {
-        if (_pool.Length == Math.Max(0, MaxParticles)) return;
-        _pool = new Particle[Math.Max(0, MaxParticles)];
-        _count = 0;
+        if (_pool.Length != Math.Max(0, MaxParticles))
+        {
+            _pool = new Particle[Math.Max(0, MaxParticles)];
+            _count = 0;
+        }
+        _random ??= new RandomSource(1);
     }
 
     protected internal override void OnEnable()
@@ -144,11 +133,19 @@ public class ParticleEffect : Component
     public void Emit(int count)
     {
         EnsurePool();
-        var r = _random!;
         var world = Transform.RenderMatrix;
         var rot = Transform.Rotation;
         var origin = world.Translation;
         _lastOrigin = origin;
+        if (count <= 0) return;
+        // Seeded at the first particle, so an effect that never plays draws nothing from the game's
+        // random source: adding one to a template leaves the game's rolls as they were.
+        var r = _random!;
+        if (!_seeded)
+        {
+            r.Reseed(Object.Engine?.Random.NextUInt() ?? 1u);
+            _seeded = true;
+        }
         for (int i = 0; i < count && _count < _pool.Length; i++)
         {
             Vector3 dir, offset;

@@ -4,8 +4,8 @@ using Plantas.Platform.Loop;
 namespace Plantas.Platform.Rendering;
 
 /// <summary>
-/// What a renderer walks each frame: the enabled cameras, mesh renderers, lights, shadows and
-/// particle effects of one engine. Components add themselves when enabled and leave when disabled,
+/// What a renderer walks each frame: the enabled cameras, mesh renderers, lights, shadows,
+/// particle effects and liquid drops of one engine. Components add themselves when enabled and leave when disabled,
 /// so drawing never searches the scene graph.
 /// </summary>
 public sealed class RenderLists
@@ -18,6 +18,7 @@ public sealed class RenderLists
     public readonly List<BlobShadow> Shadows = new();
     public readonly List<ParticleEffect> Particles = new();
     public readonly List<SkyEnvironment> Environments = new();
+    public readonly List<MetaballRenderer> Metaballs = new();
 
     internal static void Add<T>(Component c, List<T> list) where T : Component
     {

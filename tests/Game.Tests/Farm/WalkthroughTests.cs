@@ -14,7 +14,7 @@ public class WalkthroughTests
     public const ulong Seed = 7;
 
     /// <summary>Frames each script needs, with a little time in the next level.</summary>
-    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1040, ["Scene2"] = 1230, ["Scene3"] = 960, ["Scene4"] = 1260 };
+    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1040, ["Scene2"] = 1230, ["Scene3"] = 960, ["Scene4"] = 1620, ["Scene6"] = 1760 };
 
     public static string ScriptPath(string scene) => Path.Combine(AppContext.BaseDirectory, "Farm", "Scripts", scene + ".txt");
 
@@ -22,11 +22,15 @@ public class WalkthroughTests
     /// Plays <paramref name="scene"/> behind the boot scene's shell with its script and returns the
     /// trace file's text. <paramref name="dumps"/> adds "dump" lines (frame, file) to the script.
     /// </summary>
-    public static string Play(string scene, string trace, params (int Frame, string File)[] dumps)
+    public static string Play(string scene, string trace, params (int Frame, string File)[] dumps) =>
+        Play(scene, scene, Frames[scene], trace, dumps);
+
+    /// <summary>Plays <paramref name="scene"/> with the script Farm/Scripts/<paramref name="scriptName"/>.txt for <paramref name="frames"/> frames.</summary>
+    public static string Play(string scene, string scriptName, int frames, string trace, params (int Frame, string File)[] dumps)
     {
         var dir = Directory.CreateTempSubdirectory("plantas-walk-");
         trace = Path.Combine(dir.FullName, trace);
-        var script = ScriptPath(scene);
+        var script = ScriptPath(scriptName);
         if (dumps.Length > 0)
         {
             var lines = File.ReadAllLines(script).Where(l => l.StartsWith("at ", StringComparison.Ordinal))
@@ -37,7 +41,7 @@ public class WalkthroughTests
         }
         var args = new[]
         {
-            "--headless", "--scene", scene, "--seed", Seed.ToString(), "--frames", Frames[scene].ToString(),
+            "--headless", "--scene", scene, "--seed", Seed.ToString(), "--frames", frames.ToString(),
             "--data-dir", Path.Combine(dir.FullName, "data"), "--script", script, "--trace", trace,
         };
         var errors = new StringWriter();
@@ -76,7 +80,7 @@ public class WalkthroughTests
     [Theory]
     // Scene, the zone bought, the balance left, a frame short of the multiply gate, a frame past the finish.
     [InlineData("Scene3", "MultiplyGateForSale/ForSale/Zone/Trigger", 15, 700, 920)]
-    [InlineData("Scene4", "EvolveGateForSale/ForSale/Zone/Trigger", 10, 1040, 1220)]
+    [InlineData("Scene4", "EvolveGateForSale/ForSale/Zone/Trigger", 10, 1040, 1530)]
     public void The_script_sells_a_few_Plantas_buys_a_gate_and_wins_with_a_bigger_troop_after_the_multiply_gate(
         string scene, string zonePath, int balance, int beforeGate, int afterFinish)
     {

@@ -50,6 +50,57 @@ public class FinishLevelTests
         Assert.Equal("Scene2", g.ActiveScene);
         Assert.Equal(2, g.StoredOnDisk().Get("levelKey"));
     }
+
+    [Fact]
+    public void The_farmer_that_crosses_the_line_stops_slides_to_the_finish_spot_in_35_steps_and_dances()
+    {
+        using var h = new Farm.GameHarness();
+        Farm.FarmPlayer p = null!;
+        Plantas.Player.FinishLevel finish = null!;
+        h.Load(_ =>
+        {
+            var canvas = new SceneObject("Canvas") { Tag = Tags.Canvas };
+            canvas.AddComponent<UIManager>();
+            Farm.FarmScenes.Floor(new Vector3(0, 0, 5), new Vector3(20, 6, 30));
+            p = Farm.FarmScenes.Player(new Vector3(0, 1, 0));
+            GameContent.Place("""{ "template": "@templates/level/FinishLine", "name": "Finish", "position": [1, 0, 6] }""");
+            finish = SceneObject.Find("Finish")!.GetComponent<Plantas.Player.FinishLevel>()!;
+        });
+        h.Step();
+        var spot = finish.c_PlayerPosition!.Position;
+        var anim = p.Object.FindChild("Model")!.GetComponent<Platform.Rendering.Animator>()!;
+
+        // The stick stays held all the way: steering ends with the level.
+        h.StepUntil(() =>
+        {
+            p.Controller.Moved(new Vector2(0, 1));
+            return UIManager.s_IsLevelOver;
+        }, 300);
+        Assert.InRange(finish.elapsedFrames, 1, 2);
+        var start = p.Object.Transform.Position;
+        for (int i = 0; i < 24; i++) { p.Controller.Moved(new Vector2(0, 1)); h.Step(); } // 20 physics steps
+        Assert.InRange(finish.elapsedFrames, 20, 23);
+        h.StepUntil(() =>
+        {
+            p.Controller.Moved(new Vector2(0, 1));
+            return finish.elapsedFrames == 35;
+        }, 30);
+        Assert.Null(p.Controller.forwardSpeed);
+        h.Step(3);
+        var end = p.Object.Transform.Position;
+        var expected = Vector3.Lerp(start, new Vector3(spot.X, start.Y, spot.Z), 34f / 35f);
+        Assert.Equal(expected.X, end.X, 1);
+        Assert.Equal(expected.Z, end.Z, 1);
+        Assert.Equal("Dance", anim.CurrentState);
+
+        // A later crossing wins nothing more and moves no one.
+        finish.FinishReached();
+        h.Step(10);
+        Assert.Equal(35, finish.elapsedFrames);
+        Assert.Equal("Dance", anim.CurrentState);
+        Assert.True(Vector3.Distance(end, p.Object.Transform.Position) < 0.05f);
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)] // after a game over the line wins nothing, so nothing celebrates

@@ -91,12 +91,12 @@ public class ContentRunTests
     [Fact]
     public void A_hay_bale_beside_the_path_stops_the_walker_and_logs_the_hit()
     {
-        // Level 5's bale lies 3.5 units left of the path, 9 ahead: steer straight at it.
-        var (trace, _) = RunScene("Scene5", 200,
+        // Level 11's first bale lies 3.7 units left of the path, 18 ahead: steer straight at it.
+        var (trace, _) = RunScene("Scene11", 300,
             "at 10 pointer down 540 1500",
             "at 11 pointer up",
-            "at 20 joystick -0.362 0.932",
-            "at 140 joystick 0 0");
+            "at 20 joystick -0.201 0.980",
+            "at 260 joystick 0 0");
         var lines = Lines(trace);
         Assert.Contains("Hit Player", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("report level_finish"));

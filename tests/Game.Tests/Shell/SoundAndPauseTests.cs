@@ -207,7 +207,9 @@ public class SoundAndPauseTests
         g.ClickOn("PauseMenu/Main/Levels");
         var tiles = g.Hud("PauseMenu/Levels/Grid").GetComponentsInChildren<LevelTile>();
         Assert.Equal([1, 2, 3, 4, 5], tiles.Select(t => t.Level));
-        Assert.All(tiles, t => Assert.True(t.Object.FindChild("farm")!.ActiveSelf));
+        // Each tile shows its level's type: level 5 is the straw shooter.
+        Assert.All(tiles, t => Assert.Equal(t.Level != 5, t.Object.FindChild("farm")!.ActiveSelf));
+        Assert.True(tiles[4].Object.FindChild("shooter")!.ActiveSelf);
 
         g.ClickOn("PauseMenu/Levels/Grid/Tile1");
         Assert.False(g.Menu.IsOpen);

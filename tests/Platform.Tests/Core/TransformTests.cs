@@ -85,4 +85,48 @@ public class TransformTests
         Assert.True(o.Transform.Up.Y > 0);
         Near(Vector3.UnitX, o.Transform.Right);
     }
+
+    [Fact]
+    public void The_version_grows_with_every_change_up_the_chain_and_across_a_change_of_parent()
+    {
+        using var h = new Harness();
+        SceneObject a = null!, b = null!, c = null!, other = null!;
+        h.Load("A", _ =>
+        {
+            a = new SceneObject("a");
+            b = new SceneObject("b");
+            c = new SceneObject("c");
+            other = new SceneObject("other");
+            b.Transform.SetParent(a.Transform);
+            c.Transform.SetParent(b.Transform);
+        });
+        var seen = new List<int> { c.Transform.Version };
+        void Changed()
+        {
+            Assert.True(c.Transform.Version > seen[^1], $"version {c.Transform.Version} after {seen[^1]}");
+            seen.Add(c.Transform.Version);
+        }
+
+        a.Transform.Position = new Vector3(1, 0, 0);
+        Changed();
+        Near(new Vector3(1, 0, 0), c.Transform.Position);
+        b.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        Changed();
+        c.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Changed();
+        Near(new Vector3(2, 0, 0), c.Transform.Position);
+        // A new parent far behind in changes, then one far ahead: the version still only grows.
+        for (int i = 0; i < 50; i++) other.Transform.LocalPosition = new Vector3(i, 0, 0);
+        b.Transform.SetParent(other.Transform, keepWorldPose: false);
+        Changed();
+        Near(new Vector3(50, 0, 0), c.Transform.Position);
+        b.Transform.SetParent(a.Transform, keepWorldPose: true);
+        Changed();
+        Near(new Vector3(50, 0, 0), c.Transform.Position);
+        b.Transform.SetParent(null);
+        Changed();
+        int before = c.Transform.Version;
+        _ = c.Transform.Position;
+        Assert.Equal(before, c.Transform.Version);
+    }
 }

@@ -111,18 +111,21 @@ public class QueryTests
     {
         using var h = Scene();
         var buffer = new Collider[8];
-        // Every query once first: the first call of each fills its caches.
-        Physics.OverlapSphere(Vector3.Zero, 6, buffer, LayerMask.Everything);
-        Physics.OverlapBox(new Vector3(5, 0, 0), Vector3.One, Quaternion.Identity, buffer, LayerMask.Everything);
-        Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100, LayerMask.Everything);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // The same rounds once first: the first calls fill caches, and a loop run once more is past
+        // the runtime's own warm-up (the compiler's on-stack replacement allocates on this thread).
+        long Rounds()
         {
-            Physics.OverlapSphere(Vector3.Zero, 6, buffer, LayerMask.Everything);
-            Physics.OverlapBox(new Vector3(5, 0, 0), Vector3.One, Quaternion.Identity, buffer, LayerMask.Everything);
-            Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100, LayerMask.Everything);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                Physics.OverlapSphere(Vector3.Zero, 6, buffer, LayerMask.Everything);
+                Physics.OverlapBox(new Vector3(5, 0, 0), Vector3.One, Quaternion.Identity, buffer, LayerMask.Everything);
+                Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100, LayerMask.Everything);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Rounds();
+        Assert.Equal(0, Rounds());
     }
 }
 

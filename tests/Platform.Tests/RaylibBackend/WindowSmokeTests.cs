@@ -169,6 +169,32 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         Assert.True(Near(rgba, w, 500, 960, "#FFFEC1") > w * 460 / 3, "no track");
     }
 
+    /// <summary>Pixels of a rectangle that are (nearly) white.</summary>
+    static int White(byte[] rgba, int width, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * width + x) * 4;
+                if (rgba[i] > 235 && rgba[i + 1] > 235 && rgba[i + 2] > 235) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void The_crowd_level_draws_the_cloud_its_rain_and_lightning_and_the_peoples_faces()
+    {
+        // Tapped at frame 10: the cloud flashes its lightning for 1.2 s over the town, raining.
+        if (Shoot("Scene9", "540x960", "at 10 pointer down 270 700\nat 11 pointer up\n") is not var (w, h, rgba)) return;
+        Assert.True(White(rgba, w, 170, 380, 370, 540) > 6000, "no cloud in the middle of the screen");
+        Assert.True(Near(rgba, w, 500, 780, "#7CC6FF") > 600, "no rain under the cloud");
+        Assert.True(Near(rgba, w, 480, 700, "#FFFF5A") > 300, "no lightning bolt"); // the coin yellow in the sun
+        // The people ahead: the yellow faces of their emotion icons.
+        Assert.True(Near(rgba, w, 140, 380, "#FFD34D") > 200, "no emotion icons ahead");
+        Assert.True(Near(rgba, w, 600, 960, "#DCD2C0") > w * 360 / 4, "no street"); // its grey in the warm light
+    }
+
     [Theory]
     [InlineData("")]       // no display server named at all
     [InlineData(":231")]   // a display nobody serves

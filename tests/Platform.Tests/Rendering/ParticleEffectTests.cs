@@ -39,6 +39,20 @@ public class ParticleEffectTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_draws_from_the_game_random_source_only_once_it_gives_birth()
+    {
+        var idle = Make(e => e.Burst = 10);
+        _h.Engine.Random.Reseed(7);
+        var reference = _h.Engine.Random.NextUInt();
+        _h.Engine.Random.Reseed(7);
+        _h.Step(5);
+        Assert.Equal(reference, _h.Engine.Random.NextUInt()); // made, enabled and updated: nothing drawn
+        _h.Engine.Random.Reseed(7);
+        idle.Play();
+        Assert.NotEqual(reference, _h.Engine.Random.NextUInt()); // the first burst seeds it
+    }
+
+    [Fact]
     public void The_pool_caps_emission_and_continuous_rate_fills_it()
     {
         var fx = Make(e => { e.MaxParticles = 16; e.Burst = 40; e.Rate = 120; e.LifetimeMin = e.LifetimeMax = 10; e.Looping = true; });
