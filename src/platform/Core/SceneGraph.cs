@@ -202,6 +202,12 @@ public sealed partial class SceneGraph
         SetScene(root, _engine.Scenes.PersistentScene);
     }
 
+    internal void MoveToScene(SceneObject root, Scene scene)
+    {
+        if (root.Destroyed || root.DestroyPending) return;
+        SetScene(root, scene);
+    }
+
     /// <summary>
     /// After a load: the scene's switched-off objects make ahead what they would make when first
     /// switched on (<see cref="SceneObject.PrepareAhead"/>), so that a tool taken in hand or an
