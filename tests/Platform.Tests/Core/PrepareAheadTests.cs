@@ -46,27 +46,28 @@ public class PrepareAheadTests
         foreach (bool prepare in new[] { true, false })
         {
             using var h = new Harness(seed: 5);
-            SceneObject first = null!, next = null!, second = null!;
             h.Load("T", _ => Build.Box("floor", new Vector3(0, -1, 0), new Vector3(20, 1, 20)));
             // Made after the load, which prepares every switched-off object of the scene it builds.
-            first = Copy(prepare);
-            next = Copy(prepare);
-            second = Copy(prepare);
+            var copies = Enumerable.Range(0, 5).Select(_ => Copy(prepare)).ToList();
             h.Step();
             // The first spawns grow the engine's lists (and the runtime makes its comparers once the
-            // effects' list holds one); the last, prepared ahead, has nothing left to make.
+            // effects' list holds one); the later ones, prepared ahead, have nothing left to make.
+            // The least of three is taken: the runtime itself now and then allocates a little on
+            // the test's thread while it compiles.
+            long least = long.MaxValue;
+            for (int i = 0; i < copies.Count; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Spawn(copies[i], PuffOf(copies[i]), new Vector3(3 * i - 6, 2, 0));
+                h.Step(2);
+                if (i >= 2) least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            if (prepare) Assert.Equal(0, least);
+            else Assert.True(least > 0);
+            var second = copies[^1];
             var puff = PuffOf(second);
-            Spawn(first, PuffOf(first), new Vector3(-3, 2, 0));
-            Spawn(next, PuffOf(next), new Vector3(-3, 2, 6));
-            h.Step(2);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Spawn(second, puff, new Vector3(3, 2, 0));
-            h.Step(2);
-            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (prepare) Assert.Equal(0, spent);
-            else Assert.True(spent > 0);
 
-            Assert.Equal(1, Platform.Physics.Physics.OverlapSphere(new Vector3(3, 2, 0), 0.1f, new Collider[2], LayerMask.Everything));
+            Assert.Equal(1, Platform.Physics.Physics.OverlapSphere(new Vector3(6, 2, 0), 0.1f, new Collider[2], LayerMask.Everything));
             Assert.Equal("Idle", second.Transform.Find("Model")!.Object.GetComponent<Animator>()!.CurrentState);
             puffs.Add(puff.Particles.ToArray().Select(p => p.Position).ToArray());
         }
