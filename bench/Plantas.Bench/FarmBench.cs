@@ -118,6 +118,9 @@ public class FarmBench
             var (bare, _) = QuickTime.Best(_Rounds, Frames, b.BareJitter);
             Console.WriteLine($"farm, {more} more Plantas ({b._bare.Bodies} bodies, {b._bare.Steps} steps): game {game * 1000:F1} µs, " +
                               $"bare {bare * 1000:F1} µs per frame, ratio {game / bare:F2}; {bytes} B in {Frames} frames; {b._bare.Writes()}");
+            var w = Plantas.Platform.Physics.Physics3D.Of(b._engine).World;
+            var bw = b._bare.World;
+            Console.WriteLine($"engine: bodies {w.RigidBodies.Count} active {w.RigidBodies.Active.Length} proxies {w.DynamicTree.Proxies.Count} active {w.DynamicTree.Proxies.Active.Length}; bare: bodies {bw.RigidBodies.Count} active {bw.RigidBodies.Active.Length} proxies {bw.DynamicTree.Proxies.Count} active {bw.DynamicTree.Proxies.Active.Length}");
             b.Cleanup();
         }
     }

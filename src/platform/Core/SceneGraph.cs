@@ -215,6 +215,7 @@ public sealed partial class SceneGraph
     /// </summary>
     internal void PrepareSwitchedOff(Scene scene)
     {
+        _engine.RenderLists.BeginLoad();
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];

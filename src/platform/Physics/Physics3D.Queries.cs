@@ -10,8 +10,8 @@ public sealed partial class Physics3D
 {
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
-    readonly List<IDynamicTreeProxy> _queryHits = new();
-    readonly List<Collider> _found = new();
+    readonly List<IDynamicTreeProxy> _queryHits = new(WorkingSize);
+    readonly List<Collider> _found = new(WorkingSize);
     LayerMask _queryMask;
 
     bool Accepts(IDynamicTreeProxy proxy, out Collider collider)

@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Plantas.Platform.Core;
+using Plantas.Platform.Loop;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Plantas.Platform.Physics;
@@ -49,17 +50,26 @@ public sealed partial class Physics3D
         }
     }
 
+    // Bodies and colliders made ready at this load, waiting to be switched on: the lists get
+    // room for them now. Counted from each scene's unloading; the room made stays.
+    int _readyBodies, _readyColliders, _readyStatic;
+
+    void IEngineModule.SceneUnloading(Scene scene) => _readyBodies = _readyColliders = _readyStatic = 0;
+
     /// <summary>Makes ahead what switching a body on would make: its library body (an object waiting in a pool).</summary>
     internal void Prepare(RigidBody b)
     {
-        if (b.Module == null && b.Kept == null) b.Kept = NewBody();
+        if (b.Module != null) return;
+        b.Kept ??= NewBody();
         b.Colliders.EnsureCapacity(4);
+        _bodies.EnsureCapacity(_bodies.Count + ++_readyBodies);
     }
 
     /// <summary>Makes ahead what switching a collider on would make: its shape, and its static body when no rigid body holds it.</summary>
     internal void Prepare(Collider c)
     {
         if (c.Module != null) return;
+        _colliders.EnsureCapacity(_colliders.Count + ++_readyColliders);
         var t = c.Transform;
         var scale = t.LossyScale;
         RigidBody? body = null;
@@ -67,6 +77,7 @@ public sealed partial class Physics3D
             if (o.GetComponent<RigidBody>() is { Enabled: true } rb) body = rb;
         if (body == null)
         {
+            _static.EnsureCapacity(_static.Count + ++_readyStatic);
             c.ShapeFor(scale, c.Center * scale, c.AxisRotation);
             c.KeptOwner ??= NewBody();
         }

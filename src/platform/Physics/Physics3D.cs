@@ -26,12 +26,14 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _static = new();
     readonly PhysicsEventDispatcher<Collider> _events;
-    readonly List<IDynamicTreeProxy> _hits = new();
-    readonly List<Collider> _scratch = new();
+    // Working lists made big enough for a fight at the start, so that play never grows them.
+    internal const int WorkingSize = 256;
+    readonly List<IDynamicTreeProxy> _hits = new(WorkingSize);
+    readonly List<Collider> _scratch = new(WorkingSize);
     readonly List<Collider> _moving = new();
     readonly List<Collider> _rebuild = new();
-    readonly List<PendingContact> _contacts = new();
-    readonly HashSet<(ulong, ulong)> _contactKeys = new();
+    readonly List<PendingContact> _contacts = new(WorkingSize);
+    readonly HashSet<(ulong, ulong)> _contactKeys = new(WorkingSize);
     readonly Action<Arbiter> _onBeginCollide;
 
     Physics3D(Engine engine)

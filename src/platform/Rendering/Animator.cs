@@ -17,9 +17,10 @@ namespace Plantas.Platform.Rendering;
 /// </summary>
 public class Animator : Component
 {
-    readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> _seenInts = new(StringComparer.Ordinal);
+    // Made with room for a character's few parameters, so that setting the first ones in play makes nothing.
+    readonly Dictionary<string, int> _ints = new(4, StringComparer.Ordinal);
+    readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
+    readonly Dictionary<string, int> _seenInts = new(4, StringComparer.Ordinal);
     readonly Dictionary<string, Signal> _namedEvents = new(StringComparer.Ordinal);
 
     public List<AnimatorState> States = new();
