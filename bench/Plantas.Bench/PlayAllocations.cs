@@ -26,8 +26,9 @@ internal static class PlayAllocations
         var script = FindScript(scene);
         var spent = new List<(long Frame, long Bytes)>();
         long frame = 0, at = 0, loadedAt = -10;
+        var data = Directory.CreateTempSubdirectory("plantas-play-").FullName;
         var options = RunOptions.Parse(["--headless", "--scene", scene, "--seed", "1", "--frames", frames.ToString(), "--script", script,
-            "--data-dir", Directory.CreateTempSubdirectory("plantas-play-").FullName]);
+            "--data-dir", data]);
         int code = Launcher.Run(options, (engine, o) =>
         {
             App.Setup.Configure(engine, o);
@@ -40,6 +41,7 @@ internal static class PlayAllocations
                 frame++;
             };
         }, null, TextWriter.Null, Console.Error);
+        Directory.Delete(data, recursive: true);
         if (quiet) return;
         long total = spent.Sum(s => s.Bytes);
         Console.WriteLine($"{scene}: exit {code}, {frame} frames, {spent.Count} frames allocated {total} B in all (scene loads left out)");
