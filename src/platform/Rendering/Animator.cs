@@ -50,7 +50,16 @@ public class Animator : Component
     [NotCloned] float _previousTime;
     [NotCloned] float _blend = 1;
 
-    public void SetInteger(string name, int value) => _ints[name] = value;
+    public void SetInteger(string name, int value)
+    {
+        // The same value again changes nothing the transitions could see (a troop told its walk every frame).
+        if (_ints.TryGetValue(name, out var old) && old == value) return;
+        _ints[name] = value;
+        _intsChanged = true;
+    }
+
+    // A parameter changed since the transitions last looked; until one does, none of theirs can fire.
+    [NotCloned] bool _intsChanged;
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
     public void SetTrigger(string name) => _triggers.Add(name);
@@ -146,6 +155,8 @@ public class Animator : Component
 
     void CheckTransitions()
     {
+        if (!_intsChanged && _triggers.Count == 0) return;
+        _intsChanged = false;
         foreach (var t in Transitions)
         {
             if (t.From != "*" && t.From != _state!.Name) continue;
