@@ -30,6 +30,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     const float c_ShopEdge = 1.5f;
     /// <summary>Where the farmer leaves the way for the shop and comes back to it: this far from the circle's centre.</summary>
     const float c_ShopDoor = 5f;
+    /// <summary>Seconds the troop's size must hold after an evolve gate before the bot counts on it.</summary>
+    const double c_SettleTime = 1.5;
 
     readonly Engine m_Engine = _Engine;
     FarmMap? m_Map;
@@ -46,6 +48,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     FieldAction m_LastAction;
     int m_SellTo = -1;
     double m_StillSince = -1;
+    int m_SettledTroop = -1;
+    double m_SettledSince = -1;
     Vector3 m_LastPosition;
     double m_LastMoveCheck;
     double m_SidestepUntil;
@@ -106,6 +110,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         m_Harvests = 0;
         m_SellTo = -1;
         m_StillSince = -1;
+        m_SettledSince = -1;
     }
 
     Vector3 Position() => m_Body!.Position;
@@ -264,13 +269,33 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             }
             m_Step = 1;
         }
-        // Through the middle and on a little, so the troop behind walks through it too.
+        // Through the middle and on until the troop behind has walked through it too (a Planta left
+        // standing in an evolve gate merges again).
         var before = _Stop.Position - new Vector3(0, 0, 2);
-        var after = _Stop.Position + new Vector3(0, 0, 3);
+        var after = _Stop.Position + new Vector3(0, 0, _Stop.Kind == StopKind.Evolve ? FarmMap.c_TroopFar + 2 : 3);
         var here = Position();
         if (m_Step == 1 && (Near(here, before, 1.0f) || here.Z > before.Z)) m_Step = 2;
-        if (m_Step == 2 && here.Z >= after.Z - 0.5f) { _Stop.Done = true; return Vector2.Zero; }
+        if (m_Step == 2 && here.Z >= after.Z - 0.5f) m_Step = 3;
+        if (m_Step == 3)
+        {
+            // Merged Plantas walk over to their partners and are absorbed a little later: the
+            // troop's size is known once it has held still for a moment.
+            if (_Stop.Kind == StopKind.Multiply || Settled(_Time)) _Stop.Done = true;
+            return Vector2.Zero;
+        }
         return Walk(m_Step == 1 ? before : after, _Time);
+    }
+
+    /// <summary>True once the troop's size has not changed for <see cref="c_SettleTime"/>.</summary>
+    bool Settled(double _Time)
+    {
+        int troop = Troop();
+        if (troop != m_SettledTroop || m_SettledSince < 0)
+        {
+            m_SettledTroop = troop;
+            m_SettledSince = _Time;
+        }
+        return _Time - m_SettledSince >= c_SettleTime;
     }
 
     // ---- enemy troops
@@ -280,7 +305,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         var enemy = _Stop.Object.GetComponent<EnemyTroop>();
         if (enemy == null || !_Stop.Object.ActiveInHierarchy || enemy.Count == 0) { _Stop.Done = true; return Vector2.Zero; }
         int troop = Troop(), size = enemy.Count;
-        if (m_Step == 0 && !Forecast.TakesFight(troop, size))
+        // Checked all the way in, until the troop charges: a merge or a sale may still shrink the troop.
+        if (!enemy.IsAttack && !Forecast.TakesFight(troop, size))
         {
             int field = LastFieldBefore(m_Index);
             if (field >= 0 && troop < MaxTroop())
@@ -294,9 +320,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
                 return Vector2.Zero;
             }
             Remark($"met a troop of {size} with {troop}");
-            m_Step = 1;
         }
-        m_Step = 1;
         return Walk(_Stop.Position, _Time);
     }
 
