@@ -64,7 +64,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             _Controls.Joystick = Vector2.Zero;
             return;
         }
-        while (m_Index < m_Map!.Stops.Count && m_Map.Stops[m_Index].Done) NextStop(_Time);
+        while (m_Index < m_Map!.Stops.Count && m_Map.Stops[m_Index].Done) GoTo(m_Index + 1, _Time);
         if (m_Index >= m_Map.Stops.Count)
         {
             // Past every stop and still playing: on toward where the level ends.
@@ -102,9 +102,9 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         return true;
     }
 
-    void NextStop(double _Time)
+    void GoTo(int _Index, double _Time)
     {
-        m_Index++;
+        m_Index = _Index;
         m_StopStart = _Time;
         m_Step = 0;
         m_Harvests = 0;
@@ -134,7 +134,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         return false;
     }
 
-    /// <summary>The plan for the stretch from the current stop, from the real troop and balance.</summary>
+    /// <summary>The plan from the current stop on, from the real troop, balance and gates.</summary>
     Forecast.Plan Plan()
     {
         foreach (var s in m_Map!.Stops)
@@ -186,14 +186,12 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     {
         var here = Position();
         // From the way straight to the circle's edge and back: the troop, waiting south of the
-        // farmer, stays out of the circle, and only the farmer sells.
-        // The way passes a shop 4.4 from the circle's centre, on the side of the level's middle
-        // (the finish); the farmer steps out a little beyond it, clear of the troop's reach.
-        float away = MathF.Sign(WayX() - _Stop.Position.X);
-        if (away == 0) away = 1;
-        var door = new Vector3(_Stop.Position.X + away * c_ShopDoor, _Stop.Position.Y, _Stop.Position.Z);
-        var toDoor = Flat(door - _Stop.Position);
-        var edge = _Stop.Position + (toDoor.LengthSquared() > 1e-4f ? Vector3.Normalize(toDoor) * c_ShopEdge : Vector3.Zero);
+        // farmer, stays out of the circle, and only the farmer sells. The way passes a shop 4.4
+        // from the circle's centre on the side of the level's middle (the finish); the farmer
+        // turns off a little beyond it, clear of the troop's reach.
+        float away = _Stop.Position.X <= WayX() ? 1 : -1;
+        var door = _Stop.Position + new Vector3(away * c_ShopDoor, 0, 0);
+        var edge = _Stop.Position + new Vector3(away * c_ShopEdge, 0, 0);
         switch (m_Step)
         {
             case 0:
@@ -313,13 +311,11 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             {
                 Remark($"went back to grow for the troop of {size}");
                 m_Map!.Stops[field].Done = false;
-                m_Index = field;
-                m_StopStart = _Time;
-                m_Step = 0;
-                m_Harvests = 0;
+                GoTo(field, _Time);
                 return Vector2.Zero;
             }
-            Remark($"met a troop of {size} with {troop}");
+            if (m_Step == 0) Remark($"met a troop of {size} with {troop}");
+            m_Step = 1;
         }
         return Walk(_Stop.Position, _Time);
     }
