@@ -11,7 +11,8 @@ namespace Plantas.App;
 /// [--trace FILE] [--content DIR]</c>: the bot plays levels through the game's input (headless, or
 /// in the window to watch) and prints a table of how each went. <c>--all</c> (the default) plays the
 /// cycle from level 1 through the win panel's next button, <c>--cycles K</c> times, with the process
-/// memory at the start and end of each cycle; <c>--level N</c> plays level N alone. The progress
+/// memory at the start and end of each cycle (failing when the heap grows by more than 10 % from the
+/// end of the first cycle to the end of the last); <c>--level N</c> plays level N alone. The progress
 /// is kept in a fresh folder that is removed afterwards, unless <c>--data-dir</c> names one. Exit
 /// code 0 when every level was won and nothing logged an error, 1 otherwise, 2 for a bad command line.
 /// </summary>
@@ -21,7 +22,7 @@ public static class AutoplayCommand
         "usage: plantas autoplay [--level N | --all] [--cycles K] [--window] [--seed N] [--data-dir DIR]\n" +
         "                        [--trace FILE] [--content DIR]";
 
-    /// <summary>Memory may grow this much from the end of the first cycle to the end of the last.</summary>
+    /// <summary>The managed heap may grow this much from the end of the first cycle to the end of the last.</summary>
     public const double c_MemoryGrowth = 0.10;
 
     sealed class Options
@@ -102,7 +103,7 @@ public static class AutoplayCommand
         int total = perCycle * o.Cycles;
         var outcomes = new List<LevelOutcome>();
         var memory = new List<string>();
-        var endOfCycle = new List<long>();
+        var endOfCycle = new List<(long Heap, long Resident)>();
         var log = new ErrorCounter(errors);
         string? scene = o.Level != null ? levelNames[o.Level.Value - 1] : null;
         int failedRuns = 0;
@@ -127,18 +128,23 @@ public static class AutoplayCommand
         bool ok = outcomes.Count == total && outcomes.All(x => x.Won) && log.Errors == 0 && failedRuns == 0;
         if (endOfCycle.Count > 1)
         {
-            double growth = (double)(endOfCycle[^1] - endOfCycle[0]) / endOfCycle[0];
+            double heap = Growth(endOfCycle[0].Heap, endOfCycle[^1].Heap), resident = Growth(endOfCycle[0].Resident, endOfCycle[^1].Resident);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory: managed heap at the end of cycle {endOfCycle.Count} is {growth:+0.0%;-0.0%} of the end of cycle 1 (limit +{c_MemoryGrowth:0%})"));
-            if (growth > c_MemoryGrowth) ok = false;
+                $"memory: at the end of cycle {endOfCycle.Count} against the end of cycle 1: managed heap {heap:+0.0%;-0.0%} (limit +{c_MemoryGrowth:0%}), resident {resident:+0.0%;-0.0%}"));
+            // The resident memory also holds the code the runtime compiles again, faster, as the
+            // game runs (tiered compilation): it grows over the first cycles and then stays. The
+            // heap is what the game keeps.
+            if (heap > c_MemoryGrowth) ok = false;
         }
         if (log.Errors > 0) output.WriteLine($"errors logged: {log.Errors}");
         if (outcomes.Count < total) output.WriteLine($"played {outcomes.Count} of {total} levels");
         return ok ? 0 : 1;
     }
 
+    static double Growth(long _From, long _To) => (double)(_To - _From) / _From;
+
     static List<LevelOutcome> RunOnce(Options o, string? scene, string dataDir, int levels, ErrorCounter log, TextWriter errors, out int code,
-        int cycleOutcomes, int perCycle, List<string> memory, List<long> endOfCycle)
+        int cycleOutcomes, int perCycle, List<string> memory, List<(long Heap, long Resident)> endOfCycle)
     {
         var args = new List<string> { "--seed", o.Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir };
         // Fixed steps in the window too, so watching plays the same game as the table's.
@@ -175,16 +181,21 @@ public static class AutoplayCommand
         return outcomes;
     }
 
-    /// <summary>The managed heap after a full collection and the process's resident memory, as one line.</summary>
-    static string Memory(string _When, List<long>? _Keep = null)
+    /// <summary>The managed heap after a full collection, what the collector keeps committed for it, and the process's resident memory, as one line.</summary>
+    static string Memory(string _When, List<(long Heap, long Resident)>? _Keep = null)
     {
+        // A full, compacting collection that also gives the free pages back to the system, so the
+        // figures show what the game holds rather than what the collector keeps in reserve.
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
-        long heap = GC.GetTotalMemory(true);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        long heap = GC.GetTotalMemory(false);
+        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
         using var process = Process.GetCurrentProcess();
-        _Keep?.Add(heap);
-        return string.Create(CultureInfo.InvariantCulture, $"memory, {_When}: managed heap {heap / 1048576.0:F1} MB, resident {process.WorkingSet64 / 1048576.0:F1} MB");
+        _Keep?.Add((heap, process.WorkingSet64));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"memory, {_When}: managed heap {heap / 1048576.0:F1} MB (committed {committed / 1048576.0:F1} MB), resident {process.WorkingSet64 / 1048576.0:F1} MB");
     }
 
     /// <summary>The level scenes of the build order (all but the boot scene).</summary>

@@ -80,7 +80,6 @@ public sealed class Bot : IInputSource
             case Phase.Playing: PlayFrame(); break;
             case Phase.Ended: AfterEnd(); break;
             case Phase.Pressing: PressNext(); break;
-            case Phase.Waiting: m_Controls.Release(); break;
             default: m_Controls.Release(); break;
         }
         m_Controls.WriteTo(_State);

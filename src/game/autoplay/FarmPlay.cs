@@ -30,6 +30,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     const float c_ShopEdge = 1.5f;
     /// <summary>Where the farmer leaves the way for the shop and comes back to it: this far from the circle's centre.</summary>
     const float c_ShopDoor = 5f;
+    /// <summary>Seconds the troop's size must hold after an evolve gate before the bot counts on it.</summary>
+    const double c_SettleTime = 1.5;
 
     readonly Engine m_Engine = _Engine;
     FarmMap? m_Map;
@@ -46,6 +48,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     FieldAction m_LastAction;
     int m_SellTo = -1;
     double m_StillSince = -1;
+    int m_SettledTroop = -1;
+    double m_SettledSince = -1;
     Vector3 m_LastPosition;
     double m_LastMoveCheck;
     double m_SidestepUntil;
@@ -60,7 +64,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             _Controls.Joystick = Vector2.Zero;
             return;
         }
-        while (m_Index < m_Map!.Stops.Count && m_Map.Stops[m_Index].Done) NextStop(_Time);
+        while (m_Index < m_Map!.Stops.Count && m_Map.Stops[m_Index].Done) GoTo(m_Index + 1, _Time);
         if (m_Index >= m_Map.Stops.Count)
         {
             // Past every stop and still playing: on toward where the level ends.
@@ -98,14 +102,15 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         return true;
     }
 
-    void NextStop(double _Time)
+    void GoTo(int _Index, double _Time)
     {
-        m_Index++;
+        m_Index = _Index;
         m_StopStart = _Time;
         m_Step = 0;
         m_Harvests = 0;
         m_SellTo = -1;
         m_StillSince = -1;
+        m_SettledSince = -1;
     }
 
     Vector3 Position() => m_Body!.Position;
@@ -129,7 +134,7 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         return false;
     }
 
-    /// <summary>The plan for the stretch from the current stop, from the real troop and balance.</summary>
+    /// <summary>The plan from the current stop on, from the real troop, balance and gates.</summary>
     Forecast.Plan Plan()
     {
         foreach (var s in m_Map!.Stops)
@@ -181,14 +186,12 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
     {
         var here = Position();
         // From the way straight to the circle's edge and back: the troop, waiting south of the
-        // farmer, stays out of the circle, and only the farmer sells.
-        // The way passes a shop 4.4 from the circle's centre, on the side of the level's middle
-        // (the finish); the farmer steps out a little beyond it, clear of the troop's reach.
-        float away = MathF.Sign(WayX() - _Stop.Position.X);
-        if (away == 0) away = 1;
-        var door = new Vector3(_Stop.Position.X + away * c_ShopDoor, _Stop.Position.Y, _Stop.Position.Z);
-        var toDoor = Flat(door - _Stop.Position);
-        var edge = _Stop.Position + (toDoor.LengthSquared() > 1e-4f ? Vector3.Normalize(toDoor) * c_ShopEdge : Vector3.Zero);
+        // farmer, stays out of the circle, and only the farmer sells. The way passes a shop 4.4
+        // from the circle's centre on the side of the level's middle (the finish); the farmer
+        // turns off a little beyond it, clear of the troop's reach.
+        float away = _Stop.Position.X <= WayX() ? 1 : -1;
+        var door = _Stop.Position + new Vector3(away * c_ShopDoor, 0, 0);
+        var edge = _Stop.Position + new Vector3(away * c_ShopEdge, 0, 0);
         switch (m_Step)
         {
             case 0:
@@ -264,13 +267,33 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             }
             m_Step = 1;
         }
-        // Through the middle and on a little, so the troop behind walks through it too.
+        // Through the middle and on until the troop behind has walked through it too (a Planta left
+        // standing in an evolve gate merges again).
         var before = _Stop.Position - new Vector3(0, 0, 2);
-        var after = _Stop.Position + new Vector3(0, 0, 3);
+        var after = _Stop.Position + new Vector3(0, 0, _Stop.Kind == StopKind.Evolve ? FarmMap.c_TroopFar + 2 : 3);
         var here = Position();
         if (m_Step == 1 && (Near(here, before, 1.0f) || here.Z > before.Z)) m_Step = 2;
-        if (m_Step == 2 && here.Z >= after.Z - 0.5f) { _Stop.Done = true; return Vector2.Zero; }
+        if (m_Step == 2 && here.Z >= after.Z - 0.5f) m_Step = 3;
+        if (m_Step == 3)
+        {
+            // Merged Plantas walk over to their partners and are absorbed a little later: the
+            // troop's size is known once it has held still for a moment.
+            if (_Stop.Kind == StopKind.Multiply || Settled(_Time)) _Stop.Done = true;
+            return Vector2.Zero;
+        }
         return Walk(m_Step == 1 ? before : after, _Time);
+    }
+
+    /// <summary>True once the troop's size has not changed for <see cref="c_SettleTime"/>.</summary>
+    bool Settled(double _Time)
+    {
+        int troop = Troop();
+        if (troop != m_SettledTroop || m_SettledSince < 0)
+        {
+            m_SettledTroop = troop;
+            m_SettledSince = _Time;
+        }
+        return _Time - m_SettledSince >= c_SettleTime;
     }
 
     // ---- enemy troops
@@ -280,23 +303,20 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         var enemy = _Stop.Object.GetComponent<EnemyTroop>();
         if (enemy == null || !_Stop.Object.ActiveInHierarchy || enemy.Count == 0) { _Stop.Done = true; return Vector2.Zero; }
         int troop = Troop(), size = enemy.Count;
-        if (m_Step == 0 && !Forecast.TakesFight(troop, size))
+        // Checked all the way in, until the troop charges: a merge or a sale may still shrink the troop.
+        if (!enemy.IsAttack && !Forecast.TakesFight(troop, size))
         {
             int field = LastFieldBefore(m_Index);
             if (field >= 0 && troop < MaxTroop())
             {
                 Remark($"went back to grow for the troop of {size}");
                 m_Map!.Stops[field].Done = false;
-                m_Index = field;
-                m_StopStart = _Time;
-                m_Step = 0;
-                m_Harvests = 0;
+                GoTo(field, _Time);
                 return Vector2.Zero;
             }
-            Remark($"met a troop of {size} with {troop}");
+            if (m_Step == 0) Remark($"met a troop of {size} with {troop}");
             m_Step = 1;
         }
-        m_Step = 1;
         return Walk(_Stop.Position, _Time);
     }
 

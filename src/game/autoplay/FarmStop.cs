@@ -3,9 +3,6 @@ using Plantas.Platform.Core;
 
 namespace Plantas.Autoplay;
 
-/// <summary>What a stop on a farm level is.</summary>
-public enum StopKind { Field, Shop, Pad, Multiply, Evolve, Enemy, Finish }
-
 /// <summary>
 /// A place on a farm level the bot visits, in the order of the way (+z). <see cref="Size"/> is a
 /// pad's price or an enemy troop's size when the level was read; <see cref="Pad"/> is the stop

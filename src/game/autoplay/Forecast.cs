@@ -3,8 +3,10 @@ namespace Plantas.Autoplay;
 /// <summary>
 /// The bot's arithmetic of a farm level: how the troop and the coins come out of the stops ahead,
 /// for each choice a player has there (how many Plantas to sell at a shop, which pads to pay, which
-/// evolve gates to walk through). A stretch runs to the next field, where the troop can grow again.
-/// Fights follow the game's rule: the bigger troop wins and a tie goes to the farmer; the beaten
+/// evolve gates to walk through), played on paper to the end of the level. At a field the troop
+/// grows back to full with new Plantas of the first level, as the bot works it. The choices are
+/// weighed up to the second field ahead (what lies beyond is played with no sale, no pad and no
+/// merge, and chosen again on the way). Fights follow the game's rule: the bigger troop wins and a tie goes to the farmer; the beaten
 /// creatures join the troop while it has room. A multiply gate copies every Planta once while there
 /// is room; an evolve gate merges pairs, so it halves the count (rounding up).
 /// </summary>
@@ -13,10 +15,10 @@ public static class Forecast
     /// <summary>Coins a sold Planta brings.</summary>
     public const int c_CoinsPerPlanta = 5;
 
-    /// <summary>The choices for one stretch, and what they lead to.</summary>
+    /// <summary>The choices ahead, and what they lead to at the end of the level.</summary>
     public sealed class Plan
     {
-        /// <summary>Plantas to sell at each shop of the stretch, by stop index.</summary>
+        /// <summary>Plantas to sell at each shop, by stop index.</summary>
         public readonly Dictionary<int, int> Sell = new();
         /// <summary>Pads to pay, by stop index.</summary>
         public readonly HashSet<int> Buy = new();
@@ -31,17 +33,18 @@ public static class Forecast
         public int Structures;
     }
 
-    /// <summary>The index after the stretch that starts at <paramref name="_From"/>: the next field, or the end.</summary>
-    public static int StretchEnd(IReadOnlyList<FarmStop> _Stops, int _From)
+    /// <summary>The index of the second field after <paramref name="_From"/>, or the end: how far the choices are weighed.</summary>
+    static int Horizon(IReadOnlyList<FarmStop> _Stops, int _From)
     {
-        for (int i = _From; i < _Stops.Count; i++)
-            if (_Stops[i].Kind == StopKind.Field && i > _From) return i;
+        int fields = 0;
+        for (int i = _From + 1; i < _Stops.Count; i++)
+            if (_Stops[i].Kind == StopKind.Field && ++fields == 2) return i;
         return _Stops.Count;
     }
 
     /// <summary>
-    /// The best plan for the stops from <paramref name="_From"/> to the end of its stretch: one that
-    /// wins every fight, then the strongest troop at the end (its levels added up: merged Plantas
+    /// The best plan for the stops from <paramref name="_From"/>: one that wins every fight, then the
+    /// strongest troop at the finish (its levels added up: merged Plantas
     /// copied at a gate are worth more than plain ones), then the biggest, then the most pads bought that open something
     /// other than a gate, then the fewest Plantas sold, then the most coins left. Stops already done are passed by. When no plan wins, the one with the
     /// biggest troop, with <see cref="Plan.Wins"/> false. <paramref name="_Levels"/> is the troop's
@@ -49,9 +52,9 @@ public static class Forecast
     /// </summary>
     public static Plan Best(IReadOnlyList<FarmStop> _Stops, int _From, int _Troop, int _Levels, int _Coins, int _MaxTroop)
     {
-        int end = StretchEnd(_Stops, _From);
+        int horizon = Horizon(_Stops, _From), end = _Stops.Count;
         var choices = new List<int>();
-        for (int i = _From; i < end; i++)
+        for (int i = _From; i < horizon; i++)
         {
             var s = _Stops[i];
             if (s.Done) continue;
@@ -156,6 +159,11 @@ public static class Forecast
                     coins -= s.Size;
                     bought.Add(i);
                     if (!s.GuardsGate) structures++;
+                    break;
+                case StopKind.Field:
+                    if (i == _From) break;
+                    levels += _Max - troop;
+                    troop = _Max;
                     break;
                 case StopKind.Multiply:
                     if (!Open(s, bought)) break;

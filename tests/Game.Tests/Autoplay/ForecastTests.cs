@@ -49,8 +49,9 @@ public class ForecastTests : IDisposable
     // The small troop joins, and the copy at the gate beats the big one; without the gate the big one wins.
     [InlineData("enemy 5, shop, pad 15, x2, enemy 18, finish", 9, true)]
     [InlineData("enemy 5, shop, enemy 18, finish", 9, false)]
-    // A field ends the stretch: what comes after it is not this stretch's fight.
+    // A field fills the troop again before the next fight.
     [InlineData("enemy 3, field, enemy 20, finish", 3, true)]
+    [InlineData("enemy 3, field, enemy 20, enemy 2, finish", 3, true)]
     public void It_takes_only_fights_the_troop_can_win(string _Stops, int _Troop, bool _Wins)
     {
         var plan = Forecast.Best(Stops(_Stops), 0, _Troop, _Troop, 0, 20);
@@ -97,6 +98,17 @@ public class ForecastTests : IDisposable
         var fight = Forecast.Best(Stops("merge open, enemy 10, finish"), 0, 12, 12, 0, 20);
         Assert.DoesNotContain(0, fight.Pass);
         Assert.True(fight.Wins);
+    }
+
+    [Fact]
+    public void It_merges_when_a_field_ahead_fills_the_troop_again()
+    {
+        // Twenty merged into ten of the second level, then ten new ones at the field: stronger than
+        // twenty plain ones, and as many at the finish.
+        var plan = Forecast.Best(Stops("merge open, field, enemy 20, finish"), 0, 20, 20, 0, 20);
+        Assert.Contains(0, plan.Pass);
+        Assert.Equal(20, plan.Troop);
+        Assert.Equal(30, plan.Levels);
     }
 
     [Fact]
