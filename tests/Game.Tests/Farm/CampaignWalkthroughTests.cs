@@ -63,7 +63,7 @@ public class CampaignWalkthroughTests
     {
         string fight = Path.Combine(dir, "fight.json"), end = Path.Combine(dir, "end.json");
         // Before the big troop charges (past both gates), and past the finish.
-        var text = WalkthroughTests.Play("Scene10", "a.jsonl", (1300, fight), (3520, end));
+        var text = WalkthroughTests.Play("Scene10", "a.jsonl", (1300, fight), (3960, end));
         var atFight = Load(fight);
         var atEnd = Load(end);
         Assert.False(Locked(atFight, "GateA"));
