@@ -1,3 +1,4 @@
+using Plantas.Enemy;
 using Plantas.Platform.Core;
 using Plantas.Platform.Rendering;
 using Plantas.Shell;
@@ -10,6 +11,8 @@ namespace Plantas.Runner;
 /// hides the old level's clothes and label, shows the new one's and plays the clothes effect when
 /// the status rises or the fire effect when it falls; a change may skip levels, whose clothes and
 /// labels are then left alone. It is also the level's result on the win panel: the status reached.
+/// The character's <see cref="AnimationManager"/> on the same object is kept at hand but not driven
+/// here: the runner keeps running through a change of status, and dances only at the finish.
 /// </summary>
 public sealed class StatusManager : Component, ILevelResult
 {
@@ -33,11 +36,18 @@ public sealed class StatusManager : Component, ILevelResult
     /// <summary>The fill bar on the same object; found before the first frame unless set.</summary>
     public FillBar? c_FillBar;
 
+    /// <summary>The character's animation driver on the same object; found before the first frame unless set, and again on a rise if it went missing.</summary>
+    public AnimationManager? c_AnimationManager;
+
     public string ResultCaption => "Status reached";
 
     public string ResultText => Bar()?.StatusName(m_CurrentStatus) ?? m_CurrentStatus.ToString();
 
-    protected override void OnStart() => c_FillBar ??= GetComponent<FillBar>();
+    protected override void OnStart()
+    {
+        c_FillBar ??= GetComponent<FillBar>();
+        c_AnimationManager ??= GetComponent<AnimationManager>();
+    }
 
     /// <summary>Shows the clothes and the label of the current status (the level's start binds it).</summary>
     [Uncalled]
@@ -79,7 +89,11 @@ public sealed class StatusManager : Component, ILevelResult
     /// <summary>The clothes effect when the status rose, the fire effect when it fell.</summary>
     public void ManageParticles(bool _StatusUp)
     {
-        if (_StatusUp) c_ClothesParticles?.Play();
+        if (_StatusUp)
+        {
+            c_ClothesParticles?.Play();
+            if (c_AnimationManager is not { IsAlive: true }) c_AnimationManager = GetComponent<AnimationManager>();
+        }
         else c_FireParticles?.Play();
     }
 

@@ -158,6 +158,8 @@ public static class Dump
             case LayerMask m: w.WriteNumberValue(m.Value); return;
             case IEngineModule module: w.WriteStringValue(module.GetType().Name); return;
             case Engine: w.WriteStringValue(nameof(Engine)); return;
+            // Pixels and other raw buffers are data, not state: a screenshot's would weigh 30 MB.
+            case byte[] bytes: w.WriteStringValue($"{bytes.Length} bytes"); return;
         }
         // The internals of a library (a physics body, a native handle) are not game state.
         if (depth > 3 || IsLibraryType(v.GetType())) { w.WriteStringValue(v.GetType().Name); return; }

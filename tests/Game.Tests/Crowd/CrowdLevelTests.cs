@@ -88,4 +88,41 @@ public class CrowdLevelTests
         Assert.False(g.UI.c_EndLevelResult!.ActiveSelf);
         Assert.All(g.UI.c_EndLevelTroopRows, row => Assert.True(row.ActiveSelf));
     }
+
+    [Fact]
+    public void The_town_sounds_its_rain_while_it_falls_a_rumble_on_each_press_and_a_join_for_each_person_won()
+    {
+        using var g = new ContentGame(s => s.Set("levelKey", 9));
+        int Count(Plantas.Shell.Sound sound) => g.Played.Count(n => n == sound.ToString());
+        g.Step(150); // waiting for the first tap: no rain falls, none is heard
+        Assert.Equal(0, Count(Plantas.Shell.Sound.Rain));
+
+        g.StartLevel();
+        g.Step(240); // four seconds of rain: a new stretch of its sound every 1.9 s
+        Assert.InRange(Count(Plantas.Shell.Sound.Rain), 2, 3);
+        int rumbles = Count(Plantas.Shell.Sound.Lightning);
+
+        g.Input.Position = new System.Numerics.Vector2(540, 1400);
+        g.Input.Pointer = true;
+        g.Step(30); // held: one press, one rumble
+        g.Input.Pointer = false;
+        g.Step();
+        Assert.Equal(rumbles + 1, Count(Plantas.Shell.Sound.Lightning));
+
+        var cloud = SceneObject.FindWithTag("Player")!;
+        int joins = Count(Plantas.Shell.Sound.PlantaJoin);
+        var person = SceneObject.Find("People/Person1")!.Transform.Position;
+        cloud.Transform.Position = new System.Numerics.Vector3(person.X, 6.5f, person.Z);
+        g.Step(60);
+        Assert.Equal(1, cloud.GetComponent<CrowdLeader>()!.FollowerCount);
+        Assert.Equal(joins + 1, Count(Plantas.Shell.Sound.PlantaJoin));
+
+        var finish = SceneObject.Find("Finish")!.Transform.Position;
+        cloud.Transform.Position = new System.Numerics.Vector3(0, 6.5f, finish.Z + 0.2f);
+        g.Step(3);
+        Assert.True(g.UI.c_EndLevelWin!.ActiveSelf);
+        int rain = Count(Plantas.Shell.Sound.Rain);
+        g.Step(240); // the level is over: the rain's sound stops with it
+        Assert.Equal(rain, Count(Plantas.Shell.Sound.Rain));
+    }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plantas.Enemy;
 using Plantas.Platform.Core;
 using Plantas.Platform.Physics;
+using Plantas.Platform.Rendering;
 using Plantas.Shell;
 using Plantas.Tests.Shell;
 using Plantas.Troop;
@@ -117,5 +119,32 @@ public class FinishLevelTests
         g.Finish.FinishReached(); // a Planta right behind
         Assert.Equal(raised, won);
         Assert.Equal(raised, g.Reports("level_finish").Count(r => r.Win == true));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(11)]
+    public void In_every_farm_level_the_farmer_dances_at_the_finish_through_its_own_animation_manager(int level)
+    {
+        using var g = new ContentGame(s => s.Set("levelKey", level));
+        Assert.Equal("Scene" + level, g.Engine.Scenes.ActiveScene.Name);
+        g.StartLevel();
+        var player = SceneObject.FindWithTag(Tags.Player)!;
+        var moves = player.GetComponent<AnimationManager>();
+        Assert.NotNull(moves);
+        Assert.Same(player.FindChild("Model")!.GetComponent<Animator>(), moves.c_Anim);
+        Assert.NotEqual("Dance", moves.c_Anim!.CurrentState);
+
+        var finish = g.Engine.World.Objects.Select(o => o.GetComponent<Plantas.Player.FinishLevel>()).Single(f => f is { IsAlive: true })!;
+        player.Transform.Position = finish.Transform.Position - new Vector3(0, 0, 0.3f);
+        g.Step(40);
+        Assert.True(g.Hud("Win").ActiveSelf);
+        Assert.Equal("Dance", moves.c_Anim.CurrentState);
     }
 }

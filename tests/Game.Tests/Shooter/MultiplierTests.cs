@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plantas.Platform.Audio;
 using Plantas.Platform.Core;
 using Plantas.Platform.Physics2D;
 using Plantas.Shell;
@@ -7,7 +8,7 @@ using Plantas.Tests.Farm;
 
 namespace Plantas.Tests.Shooter;
 
-/// <summary>Pearls and the x2 bars: each pearl doubled once per bar, the copy marked with that bar.</summary>
+/// <summary>Pearls and the x2 bars: each pearl doubled once per bar, the copy marked with that bar, the copying heard.</summary>
 public class MultiplierTests
 {
     [Fact]
@@ -29,9 +30,11 @@ public class MultiplierTests
     }
 
     [Fact]
-    public void Pearls_falling_through_two_bars_are_doubled_once_at_each()
+    public void Pearls_falling_through_two_bars_are_doubled_once_at_each_with_a_sound_at_each()
     {
         using var h = new GameHarness();
+        var sink = new RecordingAudioSink(() => h.Engine.Time.FrameCount);
+        h.Engine.Audio.UseSink(sink);
         ObjectPool pool = null!;
         MultiplierBar upper = null!, lower = null!;
         h.Load(_ =>
@@ -46,6 +49,8 @@ public class MultiplierTests
         h.StepSeconds(2.5f);
         Assert.Equal(2, upper.Copies);
         Assert.Equal(4, lower.Copies);
+        // The pearls cross each bar side by side: the copies made in one frame sound once, once per bar.
+        Assert.Equal(2, sink.Names().Count(n => n == nameof(Sound.MultiplyCopy)));
         var pearls = h.Engine.World.Objects.Where(o => o.Tag == Tags.Boba && o.ActiveInHierarchy && !o.IsTemplate).ToList();
         Assert.Equal(8, pearls.Count);
         Assert.All(pearls, p => Assert.True(p.Transform.Position.Y < -1, "every pearl fell on past the bars"));

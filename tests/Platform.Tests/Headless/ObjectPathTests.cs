@@ -13,6 +13,7 @@ public class ObjectPathTests
         public Crate? c_Next;
         public Transform? c_Anchor;
         public List<string> Calls = new();
+        public byte[] Pixels = new byte[4096];
         public void Push(Vector3 _Force) => Calls.Add($"Push {_Force}");
         public void Aim(Vector2 _At, Quaternion _Turn) => Calls.Add($"Aim {_At} {Euler.FromQuaternion(_Turn).Y:0}");
         public void Paint(Color _Color) => Calls.Add($"Paint {_Color.ToHex()}");
@@ -67,6 +68,7 @@ public class ObjectPathTests
         var fields = doc.GetProperty("objects")[0].GetProperty("components")[0].GetProperty("fields");
         Assert.Equal("Crate[2]", fields.GetProperty("c_Next").GetString());
         Assert.Equal("Yard/Tree[1]", fields.GetProperty("c_Anchor").GetString());
+        Assert.Equal("4096 bytes", fields.GetProperty("Pixels").GetString()); // a buffer is its size, not its bytes
 
         // Every path the dump wrote finds its object again, inactive ones included.
         var finder = new ObjectPaths(h.Engine);
