@@ -113,17 +113,20 @@ public sealed class LevelLookTests : IClassFixture<FuzzTests.Content>, IDisposab
         File.WriteAllText(file, after);
     }
 
+    static string First(string text, string pattern, string replacement) => new System.Text.RegularExpressions.Regex(pattern).Replace(text, replacement, 1);
+
     static int LineOf(string text, string needle) => text[..text.IndexOf(needle, StringComparison.Ordinal)].Count(c => c == '\n') + 1;
 
     [Fact]
     public void Bad_look_data_is_listed_at_its_lines_and_refuses_the_level()
     {
         string scene = "";
-        Edit("scenes/Scene4.json", s => scene = s
-            .Replace("\"AmbientIntensity\": 0.55", "\"AmbientIntensity\": -2")
-            .Replace("\"SkyTopColor\": \"#78B2E2\"", "\"SkyTopColor\": \"sky blue\"")
-            .Replace("{ \"material\": \"tree-leaf\", \"color\": \"#EE8430\" }", "{ \"material\": \"tree-leaves\", \"color\": \"#EE8430\" }")
-            .Replace("\"Color\": \"#FFD9A8\", \"Intensity\": 0.85", "\"Color\": \"#FFD9A8\", \"Intensity\": 9"));
+        // The first of each in the level's look: the ambient, the sky's top, the palette's third colour, the sun.
+        Edit("scenes/Scene4.json", s => scene = First(First(First(First(s,
+            "\"AmbientIntensity\": [0-9.]+", "\"AmbientIntensity\": -2"),
+            "\"SkyTopColor\": \"#[0-9A-F]+\"", "\"SkyTopColor\": \"sky blue\""),
+            "\\{ \"material\": \"tree-leaf\"", "{ \"material\": \"tree-leaves\""),
+            "\"type\": \"Light\", \"Color\": \"(#[0-9A-F]+)\", \"Intensity\": [0-9.]+", "\"type\": \"Light\", \"Color\": \"$1\", \"Intensity\": 9"));
         var output = new StringWriter();
         Assert.Equal(1, Setup.Validate(_content.Root, output));
         var listed = output.ToString();
