@@ -82,7 +82,7 @@ public class CrowdLevelTests
         Assert.Equal("Scene10", g.Engine.Scenes.ActiveScene.Name);
         g.StartLevel();
         var player = SceneObject.FindWithTag("Player")!;
-        player.Transform.Position = SceneObject.Find("Level/Finish")?.Transform.Position ?? SceneObject.Find("Finish")!.Transform.Position;
+        player.Transform.Position = SceneObject.Find("FinishLine")!.Transform.Position;
         g.Step(3);
         Assert.True(g.UI.c_EndLevelWin!.ActiveSelf);
         Assert.False(g.UI.c_EndLevelResult!.ActiveSelf);

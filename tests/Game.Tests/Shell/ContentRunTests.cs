@@ -91,11 +91,11 @@ public class ContentRunTests
     [Fact]
     public void A_hay_bale_beside_the_path_stops_the_walker_and_logs_the_hit()
     {
-        // Level 11's first bale lies 3.7 units left of the path, 18 ahead: steer straight at it.
+        // Level 11's first bale lies 5 units right of the path, 18 ahead: steer straight at it.
         var (trace, _) = RunScene("Scene11", 300,
             "at 10 pointer down 540 1500",
             "at 11 pointer up",
-            "at 20 joystick -0.201 0.980",
+            "at 20 joystick 0.268 0.963",
             "at 260 joystick 0 0");
         var lines = Lines(trace);
         Assert.Contains("Hit Player", lines);

@@ -1,0 +1,118 @@
+using System.Text.Json;
+
+namespace Plantas.Tests.Farm;
+
+/// <summary>The later farm levels of the campaign (8, 10 and 11), played through the real program with their scripts.</summary>
+public class CampaignWalkthroughTests
+{
+    static List<JsonElement> Events(string trace) =>
+        trace.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    static string Kind(JsonElement e) => e.GetProperty("kind").GetString()!;
+
+    static JsonElement Load(string file) => JsonDocument.Parse(File.ReadAllText(file)).RootElement;
+
+    static JsonElement Object(JsonElement dump, string path) =>
+        dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == path);
+
+    static JsonElement Fields(JsonElement dump, string path, string type) =>
+        Object(dump, path).GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+
+    static int Count(JsonElement fields) =>
+        fields.GetProperty("m_FollowerList") is { ValueKind: JsonValueKind.Array } list ? list.GetArrayLength() : 0;
+
+    static int Troop(JsonElement dump) => Count(Fields(dump, "Player", "FollowFormation"));
+
+    static bool Locked(JsonElement dump, string gate) =>
+        Fields(dump, gate + "/ForSale/Zone/Trigger", "UnlockTrigger").GetProperty("m_IsLocked").GetBoolean();
+
+    static JsonElement Finish(string trace) =>
+        Assert.Single(Events(trace), e => Kind(e) == "analytics" && e.GetProperty("event").GetString() == "level_finish");
+
+    [Theory]
+    // Script, frames, the lane taken, the other lane, the troop as the lanes join (before the fight).
+    [InlineData("Scene8", 1710, "LaneRight", "LaneLeft", 20)]
+    [InlineData("Scene8Left", 1560, "LaneLeft", "LaneRight", 14)]
+    public void Level_8_is_won_by_either_lane_with_its_own_shop_and_gate(string script, int frames, string lane, string other, int troop)
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-walk-eight-").FullName;
+        try
+        {
+            string join = Path.Combine(dir, "join.json");
+            var text = WalkthroughTests.Play("Scene8", script, frames, "a.jsonl", (1050, join));
+            var atJoin = Load(join);
+            Assert.False(Locked(atJoin, lane + "/Gate"));
+            Assert.True(Locked(atJoin, other + "/Gate"));
+            Assert.Equal(troop, Troop(atJoin));
+            Assert.Equal(12, Count(Fields(atJoin, "EnemyTroop", "EnemyTroop")));
+            var finish = Finish(text);
+            Assert.True(finish.GetProperty("win").GetBoolean());
+            Assert.Equal(20, finish.GetProperty("score").GetInt32()); // the twelve beaten join
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Level_10_is_won_by_a_troop_filled_at_the_gates_and_lost_by_the_same_play_past_them()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-walk-ten-").FullName;
+        try { Level10(dir); } finally { Directory.Delete(dir, true); }
+    }
+
+    static void Level10(string dir)
+    {
+        string fight = Path.Combine(dir, "fight.json"), end = Path.Combine(dir, "end.json");
+        // Before the big troop charges (past both gates), and past the finish.
+        var text = WalkthroughTests.Play("Scene10", "a.jsonl", (1300, fight), (1760, end));
+        var atFight = Load(fight);
+        var atEnd = Load(end);
+        Assert.False(Locked(atFight, "GateA"));
+        Assert.False(Locked(atFight, "GateB"));
+        Assert.False(Object(atFight, "SmallTroop").GetProperty("active").GetBoolean());
+        Assert.Equal(20, Count(Fields(atFight, "BigTroop", "EnemyTroop")));
+        Assert.Equal(20, Troop(atFight)); // full: the tie the farmer wins
+        Assert.False(Object(atEnd, "BigTroop").GetProperty("active").GetBoolean());
+        var finish = Finish(text);
+        Assert.True(finish.GetProperty("win").GetBoolean());
+        Assert.Equal(20, finish.GetProperty("score").GetInt32());
+        Assert.True(Events(text).FindLastIndex(e => Kind(e) == "scene_loaded") > Events(text).IndexOf(finish));
+
+        // Past the gates the troop meets the twenty short of full, loses Planta by Planta, and the farmer with it.
+        var lost = WalkthroughTests.Play("Scene10", "Scene10NoGate", 1700, "b.jsonl", (1200, fight), (1690, end));
+        int short_ = Troop(Load(fight));
+        Assert.InRange(short_, 12, 19);
+        Assert.True(Locked(Load(fight), "GateA"));
+        Assert.False(Finish(lost).GetProperty("win").GetBoolean());
+        var over = Load(end);
+        Assert.True(Object(over, "Canvas/GameOver").GetProperty("active").GetBoolean());
+        Assert.Equal(20 + short_, Count(Fields(over, "BigTroop", "EnemyTroop")));
+    }
+
+    [Fact]
+    public void Level_11_is_won_through_both_fields_both_shops_all_gates_and_three_troops()
+    {
+        var dir = Directory.CreateTempSubdirectory("plantas-walk-eleven-").FullName;
+        try
+        {
+            string gate = Path.Combine(dir, "gate.json"), merged = Path.Combine(dir, "merged.json"),
+                fight = Path.Combine(dir, "fight.json"), end = Path.Combine(dir, "end.json");
+            // Before the evolve gate, past it, before the troop of eighteen charges, and past the finish.
+            var text = WalkthroughTests.Play("Scene11", "a.jsonl", (1000, gate), (1150, merged), (1640, fight), (2560, end));
+            int before = Troop(Load(gate)), after = Troop(Load(merged));
+            Assert.False(Object(Load(gate), "TroopA").GetProperty("active").GetBoolean());
+            Assert.InRange(after, before / 4, before / 2); // merged two by two (a new pair may merge again)
+            var atFight = Load(fight);
+            Assert.False(Locked(atFight, "GateA"));
+            Assert.False(Locked(atFight, "GateB"));
+            Assert.Equal(20, Troop(atFight));
+            var atEnd = Load(end);
+            foreach (var troop in new[] { "TroopA", "TroopB", "BigTroop" })
+                Assert.False(Object(atEnd, troop).GetProperty("active").GetBoolean(), troop);
+            var finish = Finish(text);
+            Assert.True(finish.GetProperty("win").GetBoolean());
+            Assert.Equal(20, finish.GetProperty("score").GetInt32());
+            Assert.True(Events(text).FindLastIndex(e => Kind(e) == "scene_loaded") > Events(text).IndexOf(finish));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
