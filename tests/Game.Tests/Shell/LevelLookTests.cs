@@ -22,8 +22,8 @@ public sealed class LevelLookTests : IClassFixture<FuzzTests.Content>, IDisposab
         foreach (var (file, bytes) in _restore) File.WriteAllBytes(file, bytes);
     }
 
-    /// <summary>The level scenes that have their look today.</summary>
-    public static readonly int[] LevelsWithLooks = [1, 2, 3, 4, 5, 6, 7, 9];
+    /// <summary>Every level of the cycle.</summary>
+    public static readonly int[] LevelsWithLooks = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11];
 
     static void Load(ContentGame game, string scene)
     {
@@ -70,6 +70,7 @@ public sealed class LevelLookTests : IClassFixture<FuzzTests.Content>, IDisposab
             foreach (var (b, lb) in looks)
                 if (a < b) Assert.False(la.Top == lb.Top && la.Horizon == lb.Horizon && la.Sun == lb.Sun, $"levels {a} and {b} look the same");
         Assert.NotEqual(looks[1].Tree, looks[4].Tree);
+        Assert.NotEqual(looks[4].Tree, looks[11].Tree);
         Assert.NotEqual(looks[2].Grass, looks[4].Grass);
 
         // A scene without a palette draws the materials in their own colours again.
