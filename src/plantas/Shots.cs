@@ -77,7 +77,7 @@ public static class Shots
         {
             var shot = Path.GetFullPath(Path.Combine(dir, $"level{level:00}.png"));
             var (ok, log) = Shoot(level, shot, width, height, content);
-            if (ok && File.Exists(shot)) output.WriteLine($"level {level}: {shot}");
+            if (ok) output.WriteLine($"level {level}: {shot}");
             else
             {
                 failed++;
@@ -95,13 +95,14 @@ public static class Shots
         {
             // Progress at the level: the game boots into it as it does for a returning player.
             File.WriteAllText(Path.Combine(work, "settings.json"), $"{{\"levelKey\":{level}}}");
-            File.Delete(shot);
+            // Taken inside the work folder, whose name a script line can hold (no spaces, no "#"), then moved.
+            var taken = Path.Combine(work, "shot.png");
             var script = Path.Combine(work, "shots.txt");
             // The tap lands low in the middle, on the start overlay's button: no basket, gate or person there.
             File.WriteAllLines(script, [
                 $"at {TapFrame} pointer down {width / 2} {(int)(height * 0.865f)}",
                 $"at {TapFrame + 2} pointer up",
-                $"at {ShotFrame} screenshot {shot}",
+                $"at {ShotFrame} screenshot {taken}",
             ]);
             var psi = Self();
             foreach (var a in new[] { "--screen", $"{width}x{height}", "--dt", "0.0166667", "--seed", "1",
@@ -116,7 +117,9 @@ public static class Shots
                 p.Kill(entireProcessTree: true);
                 return (false, "the window run did not end in 2 minutes");
             }
-            return (p.ExitCode == 0, stdout.Result + stderr.Result);
+            bool ok = p.ExitCode == 0 && File.Exists(taken);
+            if (ok) File.Move(taken, shot, overwrite: true);
+            return (ok, stdout.Result + stderr.Result);
         }
         finally
         {

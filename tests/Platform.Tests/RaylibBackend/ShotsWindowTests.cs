@@ -36,7 +36,7 @@ public class ShotsWindowTests(ITestOutputHelper output, WindowSmokeTests.Screen 
             output.WriteLine($"SKIPPED: no virtual screen: {screen.Virtual.Why}");
             return;
         }
-        var dir = Directory.CreateTempSubdirectory("plantas-shots-test-").FullName;
+        var dir = Directory.CreateTempSubdirectory("plantas shots test ").FullName;
         RunShots(dir);
 
         var shots = new Dictionary<int, byte[]>();
