@@ -13,6 +13,7 @@ using Plantas.Platform.Headless;
 using Plantas.Platform.Loop;
 using Plantas.Platform.Physics;
 using Plantas.Shell;
+using Plantas.Shop;
 using Plantas.Troop;
 using JBody = Jitter2.Dynamics.RigidBody;
 using RigidBody = Plantas.Platform.Physics.RigidBody;
@@ -25,6 +26,10 @@ namespace Plantas.Bench;
 /// puffs, splats, the counters). One operation is one frame of one physics step: game logic and
 /// physics. Beside it the same bodies, copied as they stand at the first contact, stepped alone in a
 /// bare Jitter2 world with the same layer rule. Goal: at most 2 × the bare step, 0 bytes per frame.
+/// With <see cref="Heavy"/> it stands for the campaign's worst level: the same fight beside a shop
+/// whose coins are always in flight to the HUD, every pooled effect played in turn (puffs, pickups,
+/// plus-ones, impacts, taps) on top of the fight's own, and 30 ambient decorations of the
+/// <c>deco/</c> templates flying and turning around it. Goal: at most 1.5 × the bare step.
 /// <c>-- fight</c> prints a quick report instead of running BenchmarkDotNet.
 /// </summary>
 [MemoryDiagnoser]
@@ -36,6 +41,15 @@ public class FightBench
     /// <summary>Frames from the first contact to the measured ones.</summary>
     const int Warm = 10;
     const string Scene = "FightBench";
+    static readonly string[] s_Decor = ["BirdFlock", "PlaneCircuit", "Windmill", "Balloons", "Lift", "CableCar", "RainbowSign", "Pinwheel"];
+    static readonly string[] s_Effects = [PoolTags.Collect, PoolTags.PlusOne, PoolTags.Impact, PoolTags.Tap, PoolTags.CollideBlue, PoolTags.CollideRed];
+
+    /// <summary>The heavy level: the fight with coins in flight, every effect and the decorations.</summary>
+    [Params(false, true)]
+    public bool Heavy { get; set; }
+
+    SellTrigger? _shop;
+    int _extra;
 
     Engine _engine = null!;
     World _alone = null!;
@@ -51,7 +65,7 @@ public class FightBench
     {
         _engine = new Engine(new EngineOptions { Seed = 1 });
         App.Setup.Configure(_engine, RunOptions.Parse(new[] { "--headless" }));
-        _engine.Scenes.Register(Scene, () => Build);
+        _engine.Scenes.Register(Scene, () => scene => Build(scene, Heavy));
         _engine.Scenes.LoadNow("Scene0");
         for (int i = 0; i < 30; i++) _engine.Step(1f / 60f);
     }
@@ -96,6 +110,10 @@ public class FightBench
         _engine.Scenes.LoadNow(Scene);
         _engine.Step(Dt);
         UIManager.s_IsPaused = false;
+        _extra = 0;
+        _shop = null;
+        foreach (var o in _engine.World.Objects) _shop ??= o.GetComponent<SellTrigger>();
+        if (Heavy && _shop == null) throw new InvalidOperationException("the heavy level has no shop");
         var player = SceneObject.FindWithTag(Tags.Player) ?? throw new InvalidOperationException("no player");
         var formation = player.GetComponent<FollowFormation>()!;
         var pool = ObjectPool.Instance ?? throw new InvalidOperationException("no object pool");
@@ -103,10 +121,22 @@ public class FightBench
             pool.SpawnFromPool(PoolTags.Planta, player.Transform.Position + new Vector3(0, -1, -3))?.GetComponent<Monster>()?.InitFollowPlayer();
         if (formation.GetFollowCount() != 20) throw new InvalidOperationException("the troop did not fill up");
         var troops = Troops();
-        for (int i = 0; i < 600 && !troops.Any(t => t.m_FollowerList!.Any(c => c.m_DeathLock)); i++) _engine.Step(Dt);
+        for (int i = 0; i < 600 && !troops.Any(t => t.m_FollowerList!.Any(c => c.m_DeathLock)); i++) Step();
         if (!troops.Any(t => t.m_FollowerList!.Any(c => c.m_DeathLock)))
             throw new InvalidOperationException("the troops never met the player's");
-        for (int i = 0; i < Warm; i++) _engine.Step(Dt);
+        for (int i = 0; i < Warm; i++) Step();
+    }
+
+    /// <summary>One frame; in the heavy level a coin leaves the shopkeeper every third frame and a pooled effect plays every other one.</summary>
+    void Step()
+    {
+        if (Heavy && _shop != null)
+        {
+            int n = _extra++;
+            if (n % 3 == 0) _shop.MoveCoinToUI(n / 3 % 5);
+            if (n % 2 == 0) ObjectPool.Instance?.SpawnFromPool(s_Effects[n / 2 % s_Effects.Length], new Vector3((n % 7 - 3) * 2f, 0.5f, 8 + n % 5));
+        }
+        _engine.Step(Dt);
     }
 
     /// <summary>The same bodies in a bare world, left to themselves (kept awake, as the fight keeps the engine's).</summary>
@@ -139,7 +169,7 @@ public class FightBench
     [Benchmark(OperationsPerInvoke = Frames)]
     public void Fight()
     {
-        for (int i = 0; i < Frames; i++) _engine.Step(Dt);
+        for (int i = 0; i < Frames; i++) Step();
     }
 
     [GlobalCleanup]
@@ -153,8 +183,14 @@ public class FightBench
     /// <summary>A quick look without BenchmarkDotNet: times, allocations and what happened in the window.</summary>
     public static void Report(int rounds)
     {
-        var b = new FightBench();
+        foreach (bool heavy in new[] { false, true }) Report(rounds, heavy);
+    }
+
+    static void Report(int rounds, bool heavy)
+    {
+        var b = new FightBench { Heavy = heavy };
         b.Setup();
+        Console.WriteLine(heavy ? "heavy level: the fight, coins in flight, every effect, decorations" : "the fight alone");
         double best = double.MaxValue, bestAlone = double.MaxValue, bestReplay = double.MaxValue;
         for (int round = 0; round < rounds; round++)
         {
@@ -193,11 +229,25 @@ public class FightBench
     List<EnemyTroop> Troops() =>
         _engine.World.Objects.Select(o => o.GetComponent<EnemyTroop>()).Where(t => t != null && t.IsAlive).ToList()!;
 
-    /// <summary>The fight ground: grass, the farmer, three troops of 20 side by side, 14 to 18 units ahead.</summary>
-    static void Build(Scene scene)
+    /// <summary>
+    /// The fight ground: grass, the farmer, three troops of 20 side by side, 14 to 18 units ahead; in
+    /// the heavy level also the shop, well off the troop's way, and 30 decorations in a ring around.
+    /// </summary>
+    static void Build(Scene scene, bool heavy)
     {
         var content = App.Setup.FindContent(null);
         var file = Path.Combine(Path.GetTempPath(), "plantas-fightbench-" + Environment.ProcessId + ".json");
+        var extras = new System.Text.StringBuilder();
+        if (heavy)
+        {
+            extras.Append("""{ "template": "@templates/shop/Shop", "position": [-16, 0, 2] },""").Append('\n');
+            for (int i = 0; i < 30; i++)
+            {
+                float a = i * MathF.Tau / 30;
+                extras.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $$"""{ "template": "@templates/deco/{{s_Decor[i % s_Decor.Length]}}", "name": "Decor{{i}}", "position": [{{MathF.Cos(a) * 30:F2}}, {{(i % 8 < 2 ? 12 : 0)}}, {{MathF.Sin(a) * 30 + 10:F2}}] },""")).Append('\n');
+            }
+        }
         File.WriteAllText(file, """
             { "objects": [
               { "name": "Main Camera", "tag": "MainCamera", "position": [0, 6, -10], "rotation": [26, 0, 0], "components": [{ "type": "Camera" }] },
@@ -206,6 +256,7 @@ public class FightBench
               { "template": "@templates/EnemyTroop", "position": [-6, 0, 16], "rotation": [0, 180, 0], "overrides": { ".": { "EnemyTroop": { "m_NumberEnemies": 20 } } } },
               { "template": "@templates/EnemyTroop", "position": [0, 0, 18], "rotation": [0, 180, 0], "overrides": { ".": { "EnemyTroop": { "m_NumberEnemies": 20 } } } },
               { "template": "@templates/EnemyTroop", "position": [6, 0, 16], "rotation": [0, 180, 0], "overrides": { ".": { "EnemyTroop": { "m_NumberEnemies": 20 } } } },
+            """ + extras + """
             ] }
             """);
         try

@@ -8,8 +8,8 @@ public static class Program
     /// Run with: dotnet run -c Release --project bench/Plantas.Bench -- --filter '*'.
     /// "render" and "draw" run the window benchmarks (they need a display) instead of BenchmarkDotNet;
     /// "diff A.png B.png" compares two screenshots; "startup" says where start-up goes;
-    /// "fight" prints a quick report of <see cref="FightBench"/>;
-    /// "sounds DIR" writes every synthesized sound and track into DIR as WAV files.
+    /// "fight" prints a quick report of <see cref="FightBench"/>, "load" of <see cref="LevelLoadBench"/>; "play SCENE" plays a level by its walkthrough script and lists what frames allocate; "farm [ROUNDS]" the same of the farm
+    /// benchmark and its bare world; "sounds DIR" writes every synthesized sound and track into DIR as WAV files.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -19,6 +19,9 @@ public static class Program
         if (args.Length > 0 && args[0] == "startup") { StartupPhases.Run(args); return; }
         if (args.Length > 0 && args[0] == "fight") { FightBench.Report(args.Length > 1 ? int.Parse(args[1]) : 5); return; }
         if (args.Length > 1 && args[0] == "sounds") { SynthBench.Export(args[1]); return; }
+        if (args.Length > 0 && args[0] == "play") { PlayAllocations.Run(args); return; }
+        if (args.Length > 0 && args[0] == "load") { LevelLoadBench.Report(args.Length > 1 ? int.Parse(args[1]) : 20); return; }
+        if (args.Length > 0 && args[0] == "farm") { FarmBench.Report(args.Length > 1 ? int.Parse(args[1]) : 5); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -38,19 +38,36 @@ public sealed class GrowBud : Component
     protected override void OnStart()
     {
         m_BudsToGrow = new List<Transform>(c_AllBuds.Length);
+        // Made now rather than at the first harvest: the growths, and room in each bud for its Planta.
+        m_Sprouting ??= new Growth(this, Growth.Kind.Leaves);
+        m_Ripening ??= new Growth(this, Growth.Kind.Leaves);
+        m_Budding ??= new Growth(this, Growth.Kind.Buds);
+        foreach (var bud in c_AllBuds)
+            if (bud != null && bud.ChildCount > 0) bud.GetChild(0).ReserveChildren(1);
         c_FieldManager = Object.Parent?.Parent?.GetComponent<FieldManager>();
         c_FollowFormation = null;
         Find.On(ref c_FollowFormation, PlayerState.Instance?.Object);
     }
 
+    // The growths, made once and run again each cycle, so that a harvest allocates nothing.
+    [NotCloned] Growth? m_Sprouting, m_Ripening, m_Budding;
+
     /// <summary>On sowing: the leaves appear small and grow to their middle size.</summary>
-    public void GrowTheLeaves() => StartTask(InitGrowLeaves(c_LeavesStartScale, c_LeavesMidScale));
+    public void GrowTheLeaves() => Grow(ref m_Sprouting, Growth.Kind.Leaves, c_LeavesStartScale, c_LeavesMidScale);
 
     /// <summary>On watering: buds are chosen and grow, while the leaves grow on to full size.</summary>
     public void GrowTheBud()
     {
-        StartTask(InitGrowBud());
-        StartTask(InitGrowLeaves(c_LeavesMidScale, c_LeavesEndScale));
+        Grow(ref m_Budding, Growth.Kind.Buds, c_BudStartScale, c_BudEndScale);
+        Grow(ref m_Ripening, Growth.Kind.Leaves, c_LeavesMidScale, c_LeavesEndScale);
+    }
+
+    /// <summary>Runs a growth from its start; one still running (a cycle done in a hurry) goes on beside a new one, as two routines would.</summary>
+    void Grow(ref Growth? _Kept, Growth.Kind _Kind, Vector3 _Start, Vector3 _End)
+    {
+        var growth = _Kept is { Running: false } kept ? kept : _Kept = new Growth(this, _Kind);
+        growth.Begin(_Start, _End);
+        RunTask(growth);
     }
 
     /// <summary>On cutting: the leaves go, the cut effects play, and each bud's Planta joins the troop or is hidden.</summary>
@@ -99,43 +116,77 @@ public sealed class GrowBud : Component
         return spot.ChildCount == 0 ? null : spot.GetChild(0).Object;
     }
 
-    IEnumerator<Wait> InitGrowLeaves(Vector3 _StartSize, Vector3 _EndSize)
+    /// <summary>
+    /// One growth, as a routine run again each time: the leaves scaling from one size to the next
+    /// (the sprout pops when it has come up), or new buds chosen and swelling to nearly full size.
+    /// Each frame it grows by a fixed speed from where it stands, until it gets there.
+    /// </summary>
+    sealed class Growth(GrowBud _Owner, Growth.Kind _Kind) : IEnumerator<Wait>
     {
-        if (c_Leaves == null) yield break;
-        float speed = 0.5f;
-        float length = Vector3.Distance(_StartSize, _EndSize);
-        c_Leaves.Object.SetActive(true);
-        c_Leaves.LocalScale = _StartSize;
-        while (true)
-        {
-            var q = c_Leaves.LocalScale + Vector3.One * speed * Time.DeltaTime;
-            float fraction = length > 0 ? Vector3.Distance(_StartSize, q) / length : 1;
-            c_Leaves.LocalScale = Vector3.Lerp(_StartSize, _EndSize, Math.Clamp(fraction, 0, 1));
-            if (fraction >= 1)
-            {
-                // The sprout has come up (the first growth, from sowing): it pops.
-                if (_EndSize == c_LeavesMidScale) Sounds.Play(Sound.LeavesPop);
-                yield break;
-            }
-            yield return Wait.EndOfFrame;
-        }
-    }
+        public enum Kind { Leaves, Buds }
 
-    IEnumerator<Wait> InitGrowBud()
-    {
-        float speed = 2.5f;
-        float length = Vector3.Distance(c_BudStartScale, c_BudEndScale);
-        float fractionOfJourney = 0;
-        GenerateRandomBuds(Rng.Range(c_MinBuds, c_MaxBuds));
-        SetBudsScale(c_BudStartScale);
-        if (m_BudsToGrow.Count == 0 || length <= 0) yield break;
-        while (fractionOfJourney < 0.95f)
+        Vector3 m_Start, m_End;
+        float m_Length, m_Fraction;
+        bool m_Begun;
+
+        /// <summary>From its first step until its task ends (done, or stopped with its component).</summary>
+        public bool Running { get; private set; }
+
+        public void Begin(Vector3 _Start, Vector3 _End)
         {
-            var q = m_BudsToGrow[0].LocalScale + Vector3.One * speed * Time.DeltaTime;
-            fractionOfJourney = Vector3.Distance(c_BudStartScale, q) / length;
-            SetBudsScale(Vector3.Lerp(c_BudStartScale, c_BudEndScale, Math.Clamp(fractionOfJourney, 0, 1)));
-            yield return Wait.EndOfFrame;
+            (m_Start, m_End) = (_Start, _End);
+            m_Length = Vector3.Distance(_Start, _End);
+            m_Fraction = 0;
+            m_Begun = false;
         }
+
+        public Wait Current => Wait.EndOfFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            Running = true;
+            return _Kind == Kind.Leaves ? Leaves() : Buds();
+        }
+
+        bool Leaves()
+        {
+            var leaves = _Owner.c_Leaves;
+            if (leaves == null) return false;
+            if (!m_Begun)
+            {
+                m_Begun = true;
+                leaves.Object.SetActive(true);
+                leaves.LocalScale = m_Start;
+            }
+            var q = leaves.LocalScale + Vector3.One * 0.5f * Time.DeltaTime;
+            float fraction = m_Length > 0 ? Vector3.Distance(m_Start, q) / m_Length : 1;
+            leaves.LocalScale = Vector3.Lerp(m_Start, m_End, Math.Clamp(fraction, 0, 1));
+            if (fraction < 1) return true;
+            // The sprout has come up (the first growth, from sowing): it pops.
+            if (m_End == _Owner.c_LeavesMidScale) Sounds.Play(Sound.LeavesPop);
+            return false;
+        }
+
+        bool Buds()
+        {
+            if (!m_Begun)
+            {
+                m_Begun = true;
+                _Owner.GenerateRandomBuds(Rng.Range(_Owner.c_MinBuds, _Owner.c_MaxBuds));
+                _Owner.SetBudsScale(m_Start);
+                if (_Owner.m_BudsToGrow.Count == 0 || m_Length <= 0) return false;
+            }
+            if (m_Fraction >= 0.95f) return false;
+            var q = _Owner.m_BudsToGrow[0].LocalScale + Vector3.One * 2.5f * Time.DeltaTime;
+            m_Fraction = Vector3.Distance(m_Start, q) / m_Length;
+            _Owner.SetBudsScale(Vector3.Lerp(m_Start, m_End, Math.Clamp(m_Fraction, 0, 1)));
+            return true;
+        }
+
+        public void Reset() => m_Begun = false;
+
+        public void Dispose() => Running = false;
     }
 
     /// <summary>

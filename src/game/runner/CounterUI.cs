@@ -23,7 +23,7 @@ public sealed class CounterUI : Component
         Enumerable.Range(0, 100).Select(n => "+" + n.ToString(CultureInfo.InvariantCulture)).ToImmutableArray();
 
     [NotCloned] internal int m_Counter;
-    [NotCloned] internal TaskHandle? m_CounterCoroutine;
+    [NotCloned] internal DelayedCall? m_StreakEnd;
     [NotCloned] GrowAction? m_Listener;
 
     protected override void OnStart() => m_Counter = 0;
@@ -39,14 +39,8 @@ public sealed class CounterUI : Component
         var popup = ObjectPool.Instance?.SpawnFromPool(PoolTags.PlusOne, _Position);
         if (popup != null && popup.Transform.ChildCount > 0 && popup.Transform.GetChild(0).Object.GetComponent<TextLabel>() is { } label)
             label.Text = m_Counter < s_Texts.Length ? s_Texts[m_Counter] : "+" + m_Counter.ToString(CultureInfo.InvariantCulture);
-        StopTask(m_CounterCoroutine);
-        m_CounterCoroutine = StartTask(ResetTimer());
+        (m_StreakEnd ??= new DelayedCall(this, EndStreak)).Restart(c_StreakSeconds);
     }
 
-    IEnumerator<Wait> ResetTimer()
-    {
-        yield return Wait.Seconds(c_StreakSeconds);
-        m_Counter = 0;
-        m_CounterCoroutine = null;
-    }
+    void EndStreak() => m_Counter = 0;
 }

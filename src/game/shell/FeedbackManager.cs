@@ -21,15 +21,18 @@ public sealed class FeedbackManager : Component
     /// <summary>Seconds from a shown popup until the next may show.</summary>
     [Fixed] public float c_CoolTimer = 3;
 
-    [NotCloned] internal TaskHandle? co;
+    // Both timed parts are made once and started again for each popup, so praise allocates nothing.
+    [NotCloned] DelayedCall? m_CoolDown;
+    [NotCloned] DelayedCall? m_Hide;
     [NotCloned] TweenUI? m_Showing;
 
     /// <summary>Shows a popup unless one was shown within the cool-down.</summary>
     public void TriggerFeedback()
     {
         if (m_FeedbackPlayed) return;
-        co = StartTask(CoolDown());
-        StartTask(ShowPopup());
+        m_FeedbackPlayed = true;
+        (m_CoolDown ??= new DelayedCall(this, CoolDownOver)).Restart(c_CoolTimer);
+        ShowPopup();
     }
 
     // Deactivation stops both tasks: without this the flag would stay set, so the farmer would
@@ -37,28 +40,25 @@ public sealed class FeedbackManager : Component
     protected override void OnDisable()
     {
         m_FeedbackPlayed = false;
-        co = null;
         if (m_Showing != null && m_Showing.IsAlive) m_Showing.Object.SetActive(false);
         m_Showing = null;
     }
 
-    IEnumerator<Wait> CoolDown()
-    {
-        m_FeedbackPlayed = true;
-        yield return Wait.Seconds(c_CoolTimer);
-        m_FeedbackPlayed = false;
-        co = null;
-    }
+    void CoolDownOver() => m_FeedbackPlayed = false;
 
-    IEnumerator<Wait> ShowPopup()
+    void ShowPopup()
     {
-        if (c_Feedbacks.Length == 0) yield break;
+        if (c_Feedbacks.Length == 0) return;
         var popup = c_Feedbacks[Rng.Range(0, c_Feedbacks.Length)];
-        if (popup == null || !popup.IsAlive) yield break;
+        if (popup == null || !popup.IsAlive) return;
         m_Showing = popup;
         popup.Object.SetActive(true);
-        yield return Wait.Seconds(c_FeedbackLength);
-        popup.Object.SetActive(false);
+        (m_Hide ??= new DelayedCall(this, HidePopup)).Restart(c_FeedbackLength);
+    }
+
+    void HidePopup()
+    {
+        m_Showing?.Object.SetActive(false);
         m_Showing = null;
     }
 }

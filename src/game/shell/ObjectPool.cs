@@ -2,6 +2,7 @@ using System.Numerics;
 using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 using Plantas.Platform.Rendering;
+using Plantas.Platform.Scenes;
 using Plantas.Platform.Services;
 
 namespace Plantas.Shell;
@@ -9,7 +10,10 @@ namespace Plantas.Shell;
 /// <summary>
 /// Pre-made copies of template objects by tag, so effects, coins, popups and Plantas appear during
 /// play without creating objects. The queues are rebuilt at every level load, in the level scene, and
-/// spawning recycles the copies in turn: the pool never grows.
+/// spawning recycles the copies in turn: the pool never grows. A load keeps the copies that the
+/// level now ending never spawned, for a record still declared the same way (same tag, template
+/// and size): they are as a fresh copy would be, and making them again is most of a level load.
+/// The copies it did spawn go with their level, and fresh ones take their place.
 /// </summary>
 public sealed class ObjectPool : Component
 {
@@ -33,7 +37,43 @@ public sealed class ObjectPool : Component
     readonly Dictionary<string, Pool> m_Records = new();
     internal Utility? util;
 
+    // Per tag: what the queue was built from, and how many spawns it has given since.
+    readonly Dictionary<string, (SceneObject? Template, int Size)> m_Built = new();
+    readonly Dictionary<string, int> m_Spawns = new();
+
     protected override void OnCreate() => util = GetComponent<Utility>();
+
+    protected override void OnEnable() => Scenes.SceneUnloading += KeepUnspawned;
+
+    protected override void OnDisable() => Scenes.SceneUnloading -= KeepUnspawned;
+
+    protected override void OnDestroy()
+    {
+        // Kept copies wait in the persistent scene: they go with the pool.
+        foreach (var queue in poolDictionary.Values)
+            foreach (var copy in queue)
+                if (copy.IsAlive && copy.IsPersistent && !copy.ActiveSelf) SceneObject.Destroy(copy);
+    }
+
+    /// <summary>
+    /// As a level ends, the copies it never spawned (the head of each queue: spawning takes the
+    /// head and puts it back at the tail) move to the persistent scene, switched off and untouched,
+    /// for the next build to take back.
+    /// </summary>
+    void KeepUnspawned(Scene _Ending)
+    {
+        foreach (var (tag, queue) in poolDictionary)
+        {
+            int unspawned = queue.Count - Math.Min(queue.Count, m_Spawns.GetValueOrDefault(tag));
+            int i = 0;
+            foreach (var copy in queue)
+            {
+                if (i++ >= unspawned) break;
+                if (copy.IsAlive && !copy.ActiveSelf && copy.Scene == _Ending && copy.Transform.Parent == null)
+                    SceneObject.DontDestroyOnLoad(copy);
+            }
+        }
+    }
 
     /// <summary>After each level load, after the HUD and the debug services: builds the pools and becomes <see cref="Instance"/>.</summary>
     public void OnLoadLevel() => LoadPool();
@@ -45,9 +85,13 @@ public sealed class ObjectPool : Component
     /// </summary>
     public void LoadPool()
     {
-        DiscardMovedCopies();
+        var previous = poolDictionary;
+        var built = new Dictionary<string, (SceneObject? Template, int Size)>(m_Built);
+        var spawns = new Dictionary<string, int>(m_Spawns);
         poolDictionary = new Dictionary<string, Queue<SceneObject>>();
         m_Records.Clear();
+        m_Built.Clear();
+        m_Spawns.Clear();
         foreach (var record in pools)
         {
             if (poolDictionary.ContainsKey(record.tag))
@@ -60,20 +104,40 @@ public sealed class ObjectPool : Component
             if (size != record.size) Log.Warning("Pool with tag " + record.tag + " asks for " + record.size + " copies; it gets " + size + ".");
             var queue = new Queue<SceneObject>(size);
             if (record.template is { IsAlive: true } template)
-                for (int i = 0; i < size; i++) queue.Enqueue(MakeCopy(template));
+            {
+                if (previous.TryGetValue(record.tag, out var old) && built.GetValueOrDefault(record.tag) == (template, size))
+                    TakeKept(old, old.Count - Math.Min(old.Count, spawns.GetValueOrDefault(record.tag)), queue);
+                while (queue.Count < size) queue.Enqueue(MakeCopy(template));
+            }
             poolDictionary.Add(record.tag, queue);
             m_Records.Add(record.tag, record);
+            m_Built.Add(record.tag, (record.template, size));
+            m_Spawns.Add(record.tag, 0);
         }
+        DiscardMovedCopies(previous);
         Instance = this;
+    }
+
+    /// <summary>The kept copies at the head of a previous queue, back into the level scene, into <paramref name="_Into"/>.</summary>
+    static void TakeKept(Queue<SceneObject> _Old, int _Unspawned, Queue<SceneObject> _Into)
+    {
+        for (int i = 0; i < _Unspawned && _Old.Count > 0; i++)
+        {
+            var copy = _Old.Dequeue();
+            if (!copy.IsAlive || copy.ActiveSelf || !copy.IsPersistent || copy.Transform.Parent != null) continue;
+            Scenes.MoveToActiveScene(copy);
+            _Into.Enqueue(copy);
+        }
     }
 
     /// <summary>
     /// The previous build's copies go with their level, except those moved under the shell (a coin
-    /// flying on the HUD canvas): these are removed here, so they neither pile up nor stay in sight.
+    /// flying on the HUD canvas) and kept copies no record took back: these are removed here, so
+    /// they neither pile up nor stay in sight.
     /// </summary>
-    void DiscardMovedCopies()
+    static void DiscardMovedCopies(Dictionary<string, Queue<SceneObject>> _Previous)
     {
-        foreach (var queue in poolDictionary.Values)
+        foreach (var queue in _Previous.Values)
             foreach (var copy in queue)
                 if (copy.IsAlive && copy.IsPersistent)
                 {
@@ -83,8 +147,9 @@ public sealed class ObjectPool : Component
     }
 
     /// <summary>
-    /// An inactive copy in the current scene. A detached template is copied while switched off, so
-    /// the copy's handlers first run when it is spawned rather than once for nothing at load.
+    /// An inactive copy in the current scene, made ready to spawn without allocating. A detached
+    /// template is copied while switched off, so the copy's handlers first run when it is spawned
+    /// rather than once for nothing at load.
     /// </summary>
     static SceneObject MakeCopy(SceneObject _Template)
     {
@@ -93,6 +158,8 @@ public sealed class ObjectPool : Component
         var copy = SceneObject.Instantiate(_Template);
         if (switchOff) _Template.SetActive(true);
         copy.SetActive(false);
+        // Its bodies, shapes and buffers are made now, at the load, rather than at its first spawn.
+        copy.PrepareAhead();
         return copy;
     }
 
@@ -116,6 +183,7 @@ public sealed class ObjectPool : Component
             return null;
         }
         var obj = queue.Dequeue();
+        m_Spawns[_Tag]++;
         if (!obj.IsAlive)
         {
             var template = m_Records.TryGetValue(_Tag, out var record) ? record.template : null;

@@ -13,11 +13,9 @@ public sealed class SelfDestruct : Component
 
     const float c_ShowSeconds = 0.5f;
 
-    protected override void OnEnable() => StartTask(OutSoon());
+    [NotCloned] DelayedCall? m_Out;
 
-    IEnumerator<Wait> OutSoon()
-    {
-        yield return Wait.Seconds(c_ShowSeconds);
-        c_TweenUI?.ReverseAnimation();
-    }
+    protected override void OnEnable() => (m_Out ??= new DelayedCall(this, Out)).Restart(c_ShowSeconds);
+
+    void Out() => c_TweenUI?.ReverseAnimation();
 }

@@ -32,10 +32,10 @@ public sealed class TweenUI : Component
     public Vector3 to;
 
     [NotCloned] internal TweenHandle _tweenObject;
-    [NotCloned] TaskHandle? m_HideCo;
+    [NotCloned] DelayedCall? m_Hide;
 
     /// <summary>True between <see cref="ReverseAnimation"/> and the deactivation it scheduled.</summary>
-    public bool IsGoingOut => m_HideCo is { IsRunning: true };
+    public bool IsGoingOut => m_Hide is { Running: true };
 
     /// <summary>When enabled: animates in.</summary>
     protected override void OnEnable() => Animate();
@@ -85,14 +85,12 @@ public sealed class TweenUI : Component
             if (rect != null) _tweenObject = Tween.AnchoredPosition(rect, new Vector2(from.X, from.Y), duration);
         }
         _tweenObject.SetDelay(delay).SetEase(easeType);
-        if (Object.ActiveInHierarchy) m_HideCo = StartTask(HideAfterTween());
+        // A second call while one is going out keeps the first deactivation: it switches the
+        // element off, which would have stopped a second wait anyway.
+        if (Object.ActiveInHierarchy) (m_Hide ??= new DelayedCall(this, Hide)).Start(duration);
     }
 
-    IEnumerator<Wait> HideAfterTween()
-    {
-        yield return Wait.Seconds(duration);
-        Object.SetActive(false);
-    }
+    void Hide() => Object.SetActive(false);
 
     /// <summary>Exchanges <see cref="from"/> and <see cref="to"/>.</summary>
     [Uncalled]

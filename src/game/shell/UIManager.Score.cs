@@ -16,8 +16,8 @@ public sealed partial class UIManager
         c_ScoreText?.ShowText(FormatScore(m_Score));
         if (_Count < 0 && c_ScoreImage != null && Object.ActiveInHierarchy)
         {
-            StopTask(m_FlashCo);
-            m_FlashCo = StartTask(FlashScore(c_ScoreRed, c_ScoreGreen));
+            c_ScoreImage.Color = c_ScoreRed;
+            (m_Flash ??= new DelayedCall(this, EndFlash)).Restart(0.33f);
         }
     }
 
@@ -41,12 +41,9 @@ public sealed partial class UIManager
         return text.Length == 0 ? 0.ToString(CultureInfo.InvariantCulture) : text;
     }
 
-    IEnumerator<Wait> FlashScore(Color _Start, Color _End)
+    void EndFlash()
     {
-        c_ScoreImage!.Color = _Start;
-        yield return Wait.Seconds(0.33f);
-        c_ScoreImage.Color = _End;
-        m_FlashCo = null;
+        if (c_ScoreImage != null) c_ScoreImage.Color = c_ScoreGreen;
     }
 
     /// <summary>Sets the score without updating the display.</summary>

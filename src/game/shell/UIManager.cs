@@ -45,7 +45,8 @@ public sealed partial class UIManager : Component
     /// <summary>The level's own result, on the object tagged "Player"; none on farm levels.</summary>
     internal ILevelResult? c_LevelResult;
     internal TaskHandle? m_LoadingCo;
-    internal TaskHandle? m_FlashCo;
+    // The red flash of a spend: one timed call, made once, restarted by each spend.
+    [NotCloned] internal DelayedCall? m_Flash;
     internal PauseMenu? m_PauseMenu;
 
     int m_Place;
@@ -85,8 +86,7 @@ public sealed partial class UIManager : Component
 
         InitStartTutorial(true);
 
-        StopTask(m_FlashCo);
-        m_FlashCo = null;
+        m_Flash?.Stop();
         if (c_ScoreImage != null) c_ScoreImage.Color = c_ScoreGreen;
 
         m_Score = 0;

@@ -94,19 +94,21 @@ public sealed class Utility : Component
         m_CoolTimer = c_SetHapticCoolTimer;
     }
 
-    /// <summary>Freezes the game for 0.04 s of real time. Every call starts its own pause; none with reduced motion on.</summary>
+    // Made once: a hit pause with every cut allocates nothing.
+    [NotCloned] DelayedCall? m_HitPause;
+
+    /// <summary>
+    /// Freezes the game for 0.04 s of real time; none with reduced motion on. A call during a pause
+    /// leaves its end where it was (the first pause's end sets the time running again either way).
+    /// </summary>
     public void HitPause()
     {
         if (Engine.Current?.Preferences.ReducedMotion == true) return;
-        StartTask(HitPauseTask());
+        Time.Scale = 0;
+        (m_HitPause ??= new DelayedCall(this, EndHitPause, unscaled: true)).Start(0.04f);
     }
 
-    IEnumerator<Wait> HitPauseTask()
-    {
-        Time.Scale = 0;
-        yield return Wait.UnscaledSeconds(0.04f);
-        Time.Scale = 1;
-    }
+    void EndHitPause() => Time.Scale = 1;
 
     /// <summary>Runs the game at 0.8 speed for 1 s of real time, unless that is already happening.</summary>
     [Uncalled]

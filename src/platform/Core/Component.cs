@@ -72,6 +72,9 @@ public abstract class Component
     /// <summary>Runs when the component or its object is removed (end of frame or scene unload), if it was ever created.</summary>
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>Makes ahead, on a switched-off pooled copy, what switching on would make (<see cref="SceneObject.PrepareAhead"/>).</summary>
+    internal virtual void PrepareAhead() { }
+
     /// <summary>Starts a timed task. It runs at once up to its first wait. Returns its handle.</summary>
     public TaskHandle StartTask(IEnumerator<Wait> routine)
     {
@@ -93,6 +96,14 @@ public abstract class Component
 
     /// <summary>Stops a task started by this component; a null or finished handle is ignored.</summary>
     public void StopTask(TaskHandle? handle) => handle?.Stop();
+
+    /// <summary>Stops this component's task that runs <paramref name="routine"/> (a routine object kept for <see cref="RunTask"/>); nothing when none does.</summary>
+    public void StopTask(IEnumerator<Wait> routine)
+    {
+        if (Tasks == null) return;
+        for (int i = Tasks.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(Tasks[i].Routine, routine)) { Tasks[i].Stop(); return; }
+    }
 
     /// <summary>Stops every task this component started.</summary>
     public void StopAllTasks()

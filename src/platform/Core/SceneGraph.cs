@@ -202,6 +202,29 @@ public sealed partial class SceneGraph
         SetScene(root, _engine.Scenes.PersistentScene);
     }
 
+    internal void MoveToScene(SceneObject root, Scene scene)
+    {
+        if (root.Destroyed || root.DestroyPending) return;
+        SetScene(root, scene);
+    }
+
+    /// <summary>
+    /// After a load: the scene's switched-off objects make ahead what they would make when first
+    /// switched on (<see cref="SceneObject.PrepareAhead"/>), so that a tool taken in hand or an
+    /// effect shown for the first time allocates nothing during play.
+    /// </summary>
+    internal void PrepareSwitchedOff(Scene scene)
+    {
+        _engine.RenderLists.BeginLoad();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.ActiveInHierarchy || o.Destroyed || o.Scene != scene) continue;
+            var list = o.ComponentList;
+            for (int k = 0; k < list.Count; k++) list[k].PrepareAhead();
+        }
+    }
+
     // ---- per-frame phases ----
 
     internal void RunStarts()

@@ -85,6 +85,19 @@ public sealed partial class SceneObject
         Engine.World.UpdateHierarchyActive(this, parentActive && value);
     }
 
+    /// <summary>
+    /// For a switched-off copy waiting in a pool: the platform's components of this object and its
+    /// children make now what they would make when first switched on (physics bodies and shapes,
+    /// particle buffers, an animator's parts), so that spawning the copy during play allocates
+    /// nothing. No handler runs and nothing is drawn from the engine's random source.
+    /// </summary>
+    public void PrepareAhead()
+    {
+        if (Destroyed || Engine == null) return;
+        for (int i = 0; i < ComponentList.Count; i++) ComponentList[i].PrepareAhead();
+        for (int i = 0; i < ChildCount; i++) GetChild(i).PrepareAhead();
+    }
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     public Component AddComponent(Type type)

@@ -171,6 +171,9 @@ public sealed class Transform
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>Makes room for <paramref name="count"/> children parented here during play (a bud that will hold a Planta), so that parenting them allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => Parent == null ? 0 : Parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

@@ -6,10 +6,11 @@ namespace Plantas.Platform.Data;
 
 /// <summary>
 /// Scenes and templates from the content folder: "Name" is scenes/Name.json, "@templates/Name" is
-/// templates/Name.json (the format is described in content/README.md). Files are read at every
-/// load, so an edited file shows at the next load. A load first reads and checks everything and
-/// refuses the scene with every fault (<c>file:line: object path: message</c>) before anything is
-/// built.
+/// templates/Name.json (the format is described in content/README.md). A load first reads and
+/// checks everything and refuses the scene with every fault (<c>file:line: object path: message</c>)
+/// before anything is built. What a scene read to is kept with the contents' hashes of the files
+/// it came from: a later load of the same scene builds from it when none of them changed (reading
+/// and checking is most of a level load), and an edited file shows at the next load.
 /// </summary>
 public sealed class SceneLoader
 {
@@ -32,6 +33,26 @@ public sealed class SceneLoader
 
     SceneReader NewReader() => new(ContentRoot, _types, _layers ?? Layers.Current, _assets ?? Assets.Current);
 
+    /// <summary>A checked scene, what it was read against, and the files it came from as they stood.</summary>
+    sealed record Read(Plan Plan, Layers Layers, Assets Assets, (string File, int Hash)[] Files);
+
+    readonly Dictionary<string, Read> _read = new(StringComparer.Ordinal);
+
+    // The contents, not the times: two saves within the file system's clock tick differ too.
+    static int Stamp(string file)
+    {
+        try { return SceneReader.ContentHash(File.ReadAllBytes(file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    bool Unchanged(Read r)
+    {
+        if (r.Layers != (_layers ?? Layers.Current) || r.Assets != (_assets ?? Assets.Current)) return false;
+        foreach (var (file, hash) in r.Files)
+            if (Stamp(file) != hash) return false;
+        return true;
+    }
+
     public string ContentRoot { get; }
 
     /// <summary>scenes/Name.json, or null when the name would lead outside scenes/.</summary>
@@ -46,11 +67,15 @@ public sealed class SceneLoader
     /// <summary>Reads and checks a scene file; the result builds it. Throws <see cref="SceneDataException"/> when refused.</summary>
     public Action<Scene> Prepare(string sceneFile)
     {
-        var reader = NewReader();
         var full = Path.GetFullPath(sceneFile);
+        if (_read.TryGetValue(full, out var kept) && Unchanged(kept)) return _ => new SceneBuilder().BuildScene(kept.Plan);
+        _read.Remove(full);
+        var reader = NewReader();
         if (!File.Exists(full)) throw new SceneDataException($"{reader.Display(full)}:1: the scene file does not exist");
         var plan = Guard(reader, full, () => reader.Scene(full));
         if (plan == null || reader.Problems.Count > 0) throw reader.Problems.ToException();
+        var files = reader.FilesRead.ToArray();
+        _read[full] = new Read(plan, _layers ?? Layers.Current, _assets ?? Assets.Current, files);
         return _ => new SceneBuilder().BuildScene(plan);
     }
 

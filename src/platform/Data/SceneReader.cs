@@ -51,6 +51,19 @@ internal sealed partial class SceneReader
 
     public Problems Problems { get; } = new();
 
+    /// <summary>Every file this reader has read (the scene's own and its templates'), with the hash of the contents it read.</summary>
+    public IEnumerable<(string File, int Hash)> FilesRead => _hashes.Select(kv => (kv.Key, kv.Value));
+
+    readonly Dictionary<string, int> _hashes = new(StringComparer.Ordinal);
+
+    /// <summary>A hash of a file's contents, 0 when it cannot be read.</summary>
+    public static int ContentHash(ReadOnlySpan<byte> bytes)
+    {
+        var h = new HashCode();
+        h.AddBytes(bytes);
+        return h.ToHashCode();
+    }
+
     /// <summary>Binding entries waiting for their file's objects to exist.</summary>
     readonly record struct PendingBinding(JNode Node, Scope Scope, ObjectEntry Owner);
 
@@ -67,7 +80,13 @@ internal sealed partial class SceneReader
         if (_files.TryGetValue(fullPath, out var cached)) return cached;
         JNode? node = null;
         var file = new SourceFile(Display(fullPath));
-        try { node = JsonText.Parse(file, File.ReadAllBytes(fullPath)); }
+        _hashes[fullPath] = 0;
+        try
+        {
+            var bytes = File.ReadAllBytes(fullPath);
+            _hashes[fullPath] = ContentHash(bytes);
+            node = JsonText.Parse(file, bytes);
+        }
         catch (SceneDataException e) { Problems.Add(e.Message); }
         catch (IOException e) { Problems.Add($"{file.Display}:1: cannot be read: {e.Message}"); }
         catch (UnauthorizedAccessException e) { Problems.Add($"{file.Display}:1: cannot be read: {e.Message}"); }

@@ -19,6 +19,6 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var s = Vector3.Abs(_size * scale);
-        return new BoxShape(new Vector3(Extent(s.X, 1e-4f), Extent(s.Y, 1e-4f), Extent(s.Z, 1e-4f)));
+        return new ColliderBox(this, new Vector3(Extent(s.X, 1e-4f), Extent(s.Y, 1e-4f), Extent(s.Z, 1e-4f)));
     }
 }

@@ -48,6 +48,6 @@ public sealed class CapsuleCollider : Collider
         float across = _direction switch { 0 => MathF.Max(a.Y, a.Z), 2 => MathF.Max(a.X, a.Y), _ => MathF.Max(a.X, a.Z) };
         float r = Extent(_radius * across, 1e-4f);
         float length = Extent(_height * along - 2 * r, 0);
-        return length <= 1e-4f ? new SphereShape(r) : new CapsuleShape(r, length);
+        return length <= 1e-4f ? new ColliderSphere(this, r) : new ColliderCapsule(this, r, length);
     }
 }

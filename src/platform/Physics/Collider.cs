@@ -17,6 +17,14 @@ public abstract class Collider : PhysicsCollider
     [NotCloned] internal Physics3D? Module;
     [NotCloned] internal JBody? Owner;
     [NotCloned] internal RigidBodyShape? Shape;
+    /// <summary>The static library body kept while switched off, for a collider that no rigid body holds.</summary>
+    [NotCloned] internal JBody? KeptOwner;
+
+    // The shape made last and what it was made from: a pooled object switched on again gets it back.
+    [NotCloned] RigidBodyShape? _made;
+    [NotCloned] Vector3 _madeScale, _madeOffset;
+    [NotCloned] Quaternion _madeTurn;
+    [NotCloned] int _madeStamp;
 
     internal RigidBody? Body => (RigidBody?)BodyComponent;
 
@@ -45,10 +53,25 @@ public abstract class Collider : PhysicsCollider
     /// <summary>The shape in the collider's own frame, centred on its origin, with the world scale applied.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    /// <summary>
+    /// The shape for <paramref name="scale"/>, placed at <paramref name="offset"/> and turned by
+    /// <paramref name="turn"/> in its owner body's frame: the one made last time when it is free and
+    /// made the same way (a pooled object switched on again allocates nothing), else a new one.
+    /// </summary>
+    internal RigidBodyShape ShapeFor(Vector3 scale, Vector3 offset, Quaternion turn)
+    {
+        if (_made is { RigidBody: null } && _madeStamp == ShapeStamp && _madeScale == scale && _madeOffset == offset && _madeTurn == turn)
+            return _made;
+        _made = Physics3D.Place(this, CreateShape(scale), offset, turn);
+        (_madeScale, _madeOffset, _madeTurn, _madeStamp) = (scale, offset, turn, ShapeStamp);
+        return _made;
+    }
+
     /// <summary>Extra turn of the shape inside the collider's frame (a capsule's axis).</summary>
     internal virtual Quaternion AxisRotation => Quaternion.Identity;
 
     protected internal sealed override void OnEnable() => Physics3D.Of(Object.Engine!).Add(this);
+    internal sealed override void PrepareAhead() => Physics3D.Of(Object.Engine!).Prepare(this);
     protected internal sealed override void OnDisable() => Module?.Remove(this);
 
     private protected sealed override void Rebuild() => Module?.Rebuild(this);

@@ -23,10 +23,11 @@ internal sealed class PairTracker<T> where T : class
         public T B;
     }
 
-    List<Pair> _previous = new();
-    List<Pair> _current = new();
-    HashSet<ulong> _previousKeys = new();
-    HashSet<ulong> _currentKeys = new();
+    // Sized for a fight: the pairs of a step never grow them during play.
+    List<Pair> _previous = new(Physics3D.WorkingSize * 4);
+    List<Pair> _current = new(Physics3D.WorkingSize * 4);
+    HashSet<ulong> _previousKeys = new(Physics3D.WorkingSize * 4);
+    HashSet<ulong> _currentKeys = new(Physics3D.WorkingSize * 4);
 
     public int Count => _previous.Count;
 

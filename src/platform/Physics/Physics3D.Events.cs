@@ -14,7 +14,7 @@ public sealed partial class Physics3D
         _hits.Clear();
         _world.DynamicTree.Query(_hits, trigger.Shape.WorldBoundingBox);
         for (int h = 0; h < _hits.Count; h++)
-            if (_hits[h] is RigidBodyShape s && _byShape.TryGetValue(s, out var o)) candidates.Add(o);
+            if (ColliderOf(_hits[h]) is { } o) candidates.Add(o);
         return true;
     }
 
@@ -46,9 +46,8 @@ public sealed partial class Physics3D
     {
         ref var cd = ref arb.Handle.Data;
         if (!_contactKeys.Add((cd.Key.Key1, cd.Key.Key2))) return;
-        if (!_byShapeId.TryGetValue(cd.Key.Key1, out var c1) || !_byShapeId.TryGetValue(cd.Key.Key2, out var c2)) return;
-        var a = c1.Owner == arb.Body1 ? c1 : c2;
-        var b = a == c1 ? c2 : c1;
+        // The library's first body holds the shape of the first key.
+        if (ShapeOf(arb.Body1, cd.Key.Key1) is not { } a || ShapeOf(arb.Body2, cd.Key.Key2) is not { } b) return;
         var pc = new PendingContact { A = a, B = b, VelocityA = arb.Body1.Velocity, VelocityB = arb.Body2.Velocity };
         Vector3 origin = arb.Body1.Position;
         for (int i = 0; i < 4; i++)
@@ -66,6 +65,14 @@ public sealed partial class Physics3D
             }
         }
         if (pc.Count > 0) _contacts.Add(pc);
+    }
+
+    static Collider? ShapeOf(Jitter2.Dynamics.RigidBody body, ulong shapeId)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i].ShapeId == shapeId) return ColliderOf(shapes[i]);
+        return null;
     }
 
     static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
@@ -100,8 +107,7 @@ public sealed partial class Physics3D
     // Solid pairs only: triggers never get contacts, and the layer matrix decides the rest.
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        if (!_byShape.TryGetValue(sa, out var a) || !_byShape.TryGetValue(sb, out var b)) return true;
+        if (ColliderOf(proxyA) is not { } a || ColliderOf(proxyB) is not { } b) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
         return PhysicsLayers.Collide(_layers, a.Object, b.Object);
     }

@@ -10,14 +10,17 @@ public sealed partial class Physics3D
 {
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
-    readonly List<IDynamicTreeProxy> _queryHits = new();
-    readonly List<Collider> _found = new();
+    readonly List<IDynamicTreeProxy> _queryHits = new(WorkingSize);
+    readonly List<Collider> _found = new(WorkingSize);
     LayerMask _queryMask;
 
     bool Accepts(IDynamicTreeProxy proxy, out Collider collider)
     {
-        if (proxy is RigidBodyShape s && _byShape.TryGetValue(s, out collider!))
+        if (ColliderOf(proxy) is { } c)
+        {
+            collider = c;
             return _queryMask.Contains(PhysicsLayers.Of(collider.Object)) && (QueriesHitTriggers || !collider.IsTrigger);
+        }
         collider = null!;
         return false;
     }
@@ -38,7 +41,7 @@ public sealed partial class Physics3D
         _queryMask = mask;
         if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
             return false;
-        if (lambda > maxDistance || proxy is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
+        if (lambda > maxDistance || ColliderOf(proxy!) is not { } c) return false;
         hit.Collider = c;
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;

@@ -25,15 +25,15 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     readonly List<RigidBody> _bodies = new();
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _static = new();
-    readonly Dictionary<RigidBodyShape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<ulong, Collider> _byShapeId = new();
     readonly PhysicsEventDispatcher<Collider> _events;
-    readonly List<IDynamicTreeProxy> _hits = new();
-    readonly List<Collider> _scratch = new();
+    // Working lists made big enough for a fight at the start, so that play never grows them.
+    internal const int WorkingSize = 256;
+    readonly List<IDynamicTreeProxy> _hits = new(WorkingSize);
+    readonly List<Collider> _scratch = new(WorkingSize);
     readonly List<Collider> _moving = new();
     readonly List<Collider> _rebuild = new();
-    readonly List<PendingContact> _contacts = new();
-    readonly HashSet<(ulong, ulong)> _contactKeys = new();
+    readonly List<PendingContact> _contacts = new(WorkingSize);
+    readonly HashSet<(ulong, ulong)> _contactKeys = new(WorkingSize);
     readonly Action<Arbiter> _onBeginCollide;
 
     Physics3D(Engine engine)
@@ -45,6 +45,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         _events = new PhysicsEventDispatcher<Collider>(engine, this, OnEnter, OnStay, OnExit);
         _rayPre = RayPre;
         _rayPost = RayPost;
+        engine.World.ComponentRemoved += OnComponentRemoved;
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, made and plugged into its loop on first use.</summary>
@@ -163,5 +164,11 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         }
     }
 
-    public void Dispose() => _world.Dispose();
+    bool _disposed;
+
+    public void Dispose()
+    {
+        _disposed = true;
+        _world.Dispose();
+    }
 }

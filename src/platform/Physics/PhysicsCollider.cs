@@ -32,6 +32,9 @@ public abstract class PhysicsCollider : Component
     [NotCloned] internal int SyncedVersion;
     [NotCloned] internal Vector3 SyncedScale;
 
+    /// <summary>Grows with every change of what the shape is made from: a kept shape of an older stamp is not used again.</summary>
+    [NotCloned] internal int ShapeStamp;
+
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -43,6 +46,7 @@ public abstract class PhysicsCollider : Component
     {
         if (field.Equals(value)) return;
         field = value;
+        ShapeStamp++;
         Rebuild();
     }
 

@@ -28,8 +28,8 @@ internal sealed class PhysicsEventDispatcher<TCollider> : IPairSink<TCollider> w
     readonly Layers _layers;
     readonly ITriggerOverlaps<TCollider> _world;
     readonly Action<Component, TCollider> _enter, _stay, _exit;
-    readonly List<TCollider> _triggers = new();
-    readonly List<TCollider> _candidates = new();
+    readonly List<TCollider> _triggers = new(Physics3D.WorkingSize);
+    readonly List<TCollider> _candidates = new(Physics3D.WorkingSize);
     readonly PairTracker<TCollider> _pairs = new();
 
     /// <param name="enter">Tells one component that a collider entered (nothing when it does not listen); likewise <paramref name="stay"/> and <paramref name="exit"/>.</param>

@@ -21,6 +21,8 @@ public sealed class RigidBody : PhysicsBody
 
     [NotCloned] internal Physics3D? Module;
     [NotCloned] internal JBody? Jb;
+    /// <summary>The library body kept while switched off (or made ahead): switching on again makes none.</summary>
+    [NotCloned] internal JBody? Kept;
     internal readonly List<Collider> Colliders = new();
     [NotCloned] internal bool HasRotateTarget;
     [NotCloned] internal Vector3 MoveTarget;
@@ -168,6 +170,7 @@ public sealed class RigidBody : PhysicsBody
     }
 
     protected internal override void OnEnable() => Physics3D.Of(Object.Engine!).Add(this);
+    internal override void PrepareAhead() => Physics3D.Of(Object.Engine!).Prepare(this);
     protected internal override void OnDisable() => Module?.Remove(this);
 
     /// <summary>Settings kept on the component, handed to a freshly made library body.</summary>

@@ -19,6 +19,6 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var a = Vector3.Abs(scale);
-        return new SphereShape(Extent(_radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)), 1e-4f));
+        return new ColliderSphere(this, Extent(_radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)), 1e-4f));
     }
 }

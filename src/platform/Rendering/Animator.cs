@@ -17,9 +17,10 @@ namespace Plantas.Platform.Rendering;
 /// </summary>
 public class Animator : Component
 {
-    readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> _seenInts = new(StringComparer.Ordinal);
+    // Made with room for a character's few parameters, so that setting the first ones in play makes nothing.
+    readonly Dictionary<string, int> _ints = new(4, StringComparer.Ordinal);
+    readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
+    readonly Dictionary<string, int> _seenInts = new(4, StringComparer.Ordinal);
     readonly Dictionary<string, Signal> _namedEvents = new(StringComparer.Ordinal);
 
     public List<AnimatorState> States = new();
@@ -49,7 +50,16 @@ public class Animator : Component
     [NotCloned] float _previousTime;
     [NotCloned] float _blend = 1;
 
-    public void SetInteger(string name, int value) => _ints[name] = value;
+    public void SetInteger(string name, int value)
+    {
+        // The same value again changes nothing the transitions could see (a troop told its walk every frame).
+        if (_ints.TryGetValue(name, out var old) && old == value) return;
+        _ints[name] = value;
+        _intsChanged = true;
+    }
+
+    // A parameter changed since the transitions last looked; until one does, none of theirs can fire.
+    [NotCloned] bool _intsChanged;
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
     public void SetTrigger(string name) => _triggers.Add(name);
@@ -101,6 +111,13 @@ public class Animator : Component
 
     protected internal override void OnLateUpdate() => Advance(Time.DeltaTime);
 
+    // The parts are found ahead; their rest poses are the ones the parts have now, as they would
+    // be at the first frame of a copy that waited switched off.
+    internal override void PrepareAhead()
+    {
+        if (_parts == null) FindParts();
+    }
+
     /// <summary>Evaluates transitions, advances the clip by <paramref name="dt"/> seconds and poses the parts.</summary>
     public void Advance(float dt)
     {
@@ -138,6 +155,8 @@ public class Animator : Component
 
     void CheckTransitions()
     {
+        if (!_intsChanged && _triggers.Count == 0) return;
+        _intsChanged = false;
         foreach (var t in Transitions)
         {
             if (t.From != "*" && t.From != _state!.Name) continue;

@@ -29,6 +29,7 @@ public class BlobShadow : Component
 
     protected internal override void OnEnable() => RenderLists.Add(this, Lists);
     protected internal override void OnDisable() => RenderLists.Remove(this, Lists);
+    internal override void PrepareAhead() => Object.Engine?.RenderLists.Ready(this);
 
     List<BlobShadow> Lists => RenderLists.Of(Object.Engine!).Shadows;
 }

@@ -41,6 +41,7 @@ public class MeshRenderer : Component
 
     protected internal override void OnEnable() => RenderLists.Add(this, Lists);
     protected internal override void OnDisable() => RenderLists.Remove(this, Lists);
+    internal override void PrepareAhead() => Object.Engine?.RenderLists.Ready(this);
 
     List<MeshRenderer> Lists => RenderLists.Of(Object.Engine!).Renderers;
 }

@@ -76,6 +76,13 @@ public class ParticleEffect : Component
 
     protected internal override void OnCreate() => EnsurePool();
 
+    // A pooled copy makes its buffer at the load; the random source is seeded at the first particle.
+    internal override void PrepareAhead()
+    {
+        EnsurePool();
+        Object.Engine?.RenderLists.Ready(this);
+    }
+
     void EnsurePool()
     {
         if (_pool.Length != Math.Max(0, MaxParticles))

@@ -28,4 +28,14 @@ public sealed class RenderLists
     }
 
     internal static void Remove<T>(Component c, List<T> list) where T : Component => list.Remove((T)c);
+
+    // Room made at a load for what waits switched off (pooled copies, hidden tools), so that
+    // switching it on during play never grows a list. Counted from each load; the room made stays.
+    int _readyRenderers, _readyShadows, _readyParticles;
+
+    internal void BeginLoad() => _readyRenderers = _readyShadows = _readyParticles = 0;
+
+    internal void Ready(MeshRenderer _) => Renderers.EnsureCapacity(Renderers.Count + ++_readyRenderers);
+    internal void Ready(BlobShadow _) => Shadows.EnsureCapacity(Shadows.Count + ++_readyShadows);
+    internal void Ready(ParticleEffect _) => Particles.EnsureCapacity(Particles.Count + ++_readyParticles);
 }

@@ -35,6 +35,9 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
 
+    /// <summary>Raised just before a scene is unloaded to make way for the next, while its objects still stand.</summary>
+    public event Action<Scene>? SceneUnloading;
+
     /// <summary>Raised after a scene has loaded; carries the scene and the load mode.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
@@ -147,10 +150,12 @@ public sealed class SceneManager
     void Activate(string name, Action<Scene> build)
     {
         var old = ActiveScene;
+        SceneUnloading?.Invoke(old);
         _engine.UnloadScene(old);
         var scene = new Scene(name, BuildIndexOf(name));
         ActiveScene = scene;
         _engine.World.Batch(() => build(scene));
+        _engine.World.PrepareSwitchedOff(scene);
         _engine.Time.LevelLoadedAt = _engine.Time.GameTimeExact;
         _engine.SceneActivated(scene);
         var t = _engine.Trace;
@@ -207,9 +212,22 @@ public static class Scenes
     public static LoadOperation LoadAsync(string name) => M.LoadAsync(name);
     public static LoadOperation LoadAsync(int buildIndex) => M.LoadAsync(buildIndex);
 
+    /// <summary>Moves a root object, with its children, out of the persistent scene into the active one (or the other way with <see cref="SceneObject.DontDestroyOnLoad"/>).</summary>
+    public static void MoveToActiveScene(SceneObject obj)
+    {
+        if (obj.Engine == null) return;
+        obj.Engine.World.MoveToScene(obj.Transform.Root.Object, obj.Engine.Scenes.ActiveScene);
+    }
+
     public static event Action<Scene, LoadSceneMode>? SceneLoaded
     {
         add => M.SceneLoaded += value;
         remove => M.SceneLoaded -= value;
+    }
+
+    public static event Action<Scene>? SceneUnloading
+    {
+        add => M.SceneUnloading += value;
+        remove => M.SceneUnloading -= value;
     }
 }

@@ -9,9 +9,11 @@ namespace Plantas.Platform.Tasks;
 public sealed class TaskScheduler
 {
     readonly Engine _engine;
-    readonly List<TaskHandle> _tasks = new();
+    // Room for a busy level's tasks from the start, so that play never grows these.
+    const int Room = 512;
+    readonly List<TaskHandle> _tasks = new(Room);
     // Handles of ended tasks started with Run: nobody outside holds them, so they are used again.
-    readonly Stack<TaskHandle> _free = new();
+    readonly Stack<TaskHandle> _free = new(Room);
     long _pass;
     bool _removed;
 

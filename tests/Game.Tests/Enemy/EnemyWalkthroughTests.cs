@@ -23,7 +23,8 @@ public class EnemyWalkthroughTests
     [Fact]
     public void The_level_4_script_beats_the_troop_of_three_which_joins_the_troop_and_wins_the_level()
     {
-        var dir = Directory.CreateTempSubdirectory("plantas-walk-fight-").FullName;
+        using var temp = new TempDir("plantas-walk-fight-");
+        var dir = temp.Path;
         string before = Path.Combine(dir, "before.json"), after = Path.Combine(dir, "after.json");
         // Before the troop charges (the farmer past the gates, 25 units short of it), and well after the fight.
         var text = WalkthroughTests.Play("Scene4", "a.jsonl", (1130, before), (1400, after));
@@ -49,7 +50,8 @@ public class EnemyWalkthroughTests
     [Fact]
     public void Walking_into_the_troop_without_a_Planta_ends_in_a_game_over_with_its_report()
     {
-        var dir = Directory.CreateTempSubdirectory("plantas-walk-over-").FullName;
+        using var temp = new TempDir("plantas-walk-over-");
+        var dir = temp.Path;
         string end = Path.Combine(dir, "end.json");
         var text = WalkthroughTests.Play("Scene4", "Scene4GameOver", 1000, "a.jsonl", (990, end));
         var events = Events(text);
@@ -69,7 +71,8 @@ public class EnemyWalkthroughTests
     [Fact]
     public void Level_6_is_won_with_the_gate_and_the_big_troop_wins_without_it()
     {
-        var dir = Directory.CreateTempSubdirectory("plantas-walk-six-").FullName;
+        using var temp = new TempDir("plantas-walk-six-");
+        var dir = temp.Path;
         string shop = Path.Combine(dir, "shop.json"), end = Path.Combine(dir, "end.json");
         // Just before the shop (the small troop beaten), and past the finish.
         var text = WalkthroughTests.Play("Scene6", "a.jsonl", (780, shop), (1650, end));

@@ -28,21 +28,21 @@ public class WalkthroughTests
     /// <summary>Plays <paramref name="scene"/> with the script Farm/Scripts/<paramref name="scriptName"/>.txt for <paramref name="frames"/> frames.</summary>
     public static string Play(string scene, string scriptName, int frames, string trace, params (int Frame, string File)[] dumps)
     {
-        var dir = Directory.CreateTempSubdirectory("plantas-walk-");
-        trace = Path.Combine(dir.FullName, trace);
+        using var dir = new TempDir("plantas-walk-");
+        trace = Path.Combine(dir.Path, trace);
         var script = ScriptPath(scriptName);
         if (dumps.Length > 0)
         {
             var lines = File.ReadAllLines(script).Where(l => l.StartsWith("at ", StringComparison.Ordinal))
                 .Concat(dumps.Select(d => $"at {d.Frame} dump {d.File}"))
                 .OrderBy(l => int.Parse(l.Split(' ')[1]));
-            script = Path.Combine(dir.FullName, "script.txt");
+            script = Path.Combine(dir.Path, "script.txt");
             File.WriteAllLines(script, lines.Select(l => l.Split('#')[0].Trim()));
         }
         var args = new[]
         {
             "--headless", "--scene", scene, "--seed", Seed.ToString(), "--frames", frames.ToString(),
-            "--data-dir", Path.Combine(dir.FullName, "data"), "--script", script, "--trace", trace,
+            "--data-dir", Path.Combine(dir.Path, "data"), "--script", script, "--trace", trace,
         };
         var errors = new StringWriter();
         Assert.True(Launcher.Run(RunOptions.Parse(args), Setup.Configure, null, TextWriter.Null, errors) == 0, errors.ToString());
@@ -84,8 +84,8 @@ public class WalkthroughTests
     public void The_script_sells_a_few_Plantas_buys_a_gate_and_wins_with_a_bigger_troop_after_the_multiply_gate(
         string scene, string zonePath, int balance, int beforeGate, int afterFinish)
     {
-        var dir = Directory.CreateTempSubdirectory("plantas-walk-gates-").FullName;
-        string before = Path.Combine(dir, "before.json"), after = Path.Combine(dir, "after.json");
+        using var dir = new TempDir("plantas-walk-gates-");
+        string before = Path.Combine(dir.Path, "before.json"), after = Path.Combine(dir.Path, "after.json");
         var text = Play(scene, "a.jsonl", (beforeGate, before), (afterFinish, after));
         var events = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         string Kind(JsonElement e) => e.GetProperty("kind").GetString()!;

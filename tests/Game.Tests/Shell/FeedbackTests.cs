@@ -92,7 +92,8 @@ public class FeedbackTests
         Assert.True(p.Manager.m_FeedbackPlayed);
         p.H.StepSeconds(2); // 3.02 s after the request
         Assert.False(p.Manager.m_FeedbackPlayed);
-        Assert.Null(p.Manager.co);
+        p.Manager.TriggerFeedback();
+        Assert.Equal(1, p.Showing); // the next request shows at once
     }
 
     [Fact]

@@ -93,6 +93,40 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_reload_keeps_the_copies_never_spawned_and_a_record_declared_otherwise_is_built_anew()
+    {
+        var tap = Template("Tap");
+        var coin = Template("Coin");
+        using var g = WithPools(new Pool { tag = "Tap", template = tap, size = 3 }, new Pool { tag = "Coin", template = coin, size = 2 });
+        var before = g.Engine.World.Objects.Where(o => o.Name == "Tap").ToList();
+        var spawned = ObjectPool.Instance!.SpawnFromPool("Tap", Vector3.Zero)!;
+        var coins = g.Engine.World.Objects.Where(o => o.Name == "Coin").ToList();
+        g.Pool.pools[1].size = 3;
+
+        g.UI.EndLevel(false);
+        g.Hud<Button>("Lose/ReplayButton").Click();
+        g.StepUntilLoaded();
+
+        var after = g.Engine.World.Objects.Where(o => o.Name == "Tap").ToList();
+        Assert.False(spawned.IsAlive);
+        Assert.Equal(3, after.Count);
+        // The two never spawned are the same objects, back in the level, switched off and never switched on.
+        Assert.Equal(before.Where(o => o != spawned), after.Where(before.Contains));
+        Assert.All(after, o => Assert.Same(g.Engine.Scenes.ActiveScene, o.Scene));
+        Assert.All(after, o => Assert.False(o.ActiveSelf));
+        Assert.All(after, o => Assert.Equal(0, o.GetComponent<EnableCounter>()!.Enables));
+        // They come first, then the fresh one.
+        var pool = ObjectPool.Instance!;
+        Assert.Equal(new[] { true, true, false }, Enumerable.Range(0, 3).Select(_ => before.Contains(pool.SpawnFromPool("Tap", Vector3.Zero)!)));
+        Assert.All(coins, c => Assert.False(c.IsAlive));
+        Assert.Equal(3, g.Engine.World.Objects.Count(o => o.Name == "Coin" && o.IsAlive));
+
+        // Back at the boot scene: kept, waiting for the next level.
+        g.Engine.Scenes.LoadNow("Scene0");
+        Assert.All(after.Where(o => o.IsAlive), o => Assert.True(o.IsPersistent));
+    }
+
+    [Fact]
     public void A_copy_destroyed_by_level_code_is_replaced_by_a_fresh_copy_when_its_turn_comes()
     {
         using var g = WithPools(new Pool { tag = "Planta", template = Template("Planta"), size = 3 });

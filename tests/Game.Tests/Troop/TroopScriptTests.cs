@@ -5,9 +5,12 @@ using Plantas.Platform.Headless;
 namespace Plantas.Tests.Troop;
 
 /// <summary>A script works the troop of level 1 through the program's own runner: Plantas by their indexed paths, positions as vectors.</summary>
-public class TroopScriptTests
+public sealed class TroopScriptTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("plantas-troop-script-").FullName;
+    readonly TempDir _temp = new("plantas-troop-script-");
+    string _dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     (int Code, string Errors) Run(params string[] lines)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plantas.Platform.Core;
+using Plantas.Platform.Scenes;
 
 namespace Plantas.Platform.Tests.Data;
 
@@ -200,5 +201,36 @@ public class SceneFileTests
         var bare = content.Write("scenes/Bare.json", """{ "objects": [{ "name": "Wall", "components": [{ "type": "Panel", "c_Switch": "./Pad" }], "children": [{ "name": "Pad", "components": [{ "type": "Pad" }] }] }] }""");
         var e = Assert.Throws<Plantas.Platform.Scenes.SceneDataException>(() => content.Loader.Prepare(bare));
         Assert.Contains("Panel.c_Switch: Wall/Pad has no ISwitch", e.Message);
+    }
+}
+
+public class SceneReadAgainTests
+{
+    [Fact]
+    public void A_scene_loaded_again_builds_afresh_and_shows_every_edit_of_its_files_even_one_of_the_same_length()
+    {
+        using var content = new TempContent(withFixtures: false);
+        content.Write("templates/Post.json", """{ "name": "Post", "position": [1, 0, 0] }""");
+        var scene = content.Write("scenes/Yard.json", """{ "objects": [{ "template": "@templates/Post" }] }""");
+        using var h = new Harness();
+        h.Engine.Scenes.Register("Yard", content.Loader.Preparer("Yard"));
+
+        h.Engine.Scenes.LoadNow("Yard");
+        var first = SceneObject.Find("Post")!;
+        h.Engine.Scenes.LoadNow("Yard");
+        var second = SceneObject.Find("Post")!;
+        Assert.NotSame(first, second);
+        Assert.False(first.IsAlive);
+        Assert.Equal(new Vector3(1, 0, 0), second.Transform.Position);
+
+        // Same length, at once: a file system's clock could not tell these saves apart.
+        content.Write("templates/Post.json", """{ "name": "Post", "position": [2, 0, 0] }""");
+        h.Engine.Scenes.LoadNow("Yard");
+        Assert.Equal(new Vector3(2, 0, 0), SceneObject.Find("Post")!.Transform.Position);
+
+        // A fault written into the scene refuses it, with its place, at the next load.
+        File.WriteAllText(scene, """{ "objects": [{ "template": "@templates/Gate" }] }""");
+        var e = Assert.Throws<SceneDataException>(() => h.Engine.Scenes.LoadNow("Yard"));
+        Assert.Contains("Gate", e.Message);
     }
 }

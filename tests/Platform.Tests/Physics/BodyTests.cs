@@ -82,13 +82,18 @@ public class BodyTests
         h.Step(1, Step);
         var world = Physics3D.Of(h.Engine).World;
         int bodies = world.RigidBodies.Count;
+        int Holding() => world.RigidBodies.Count(b => b.Shapes.Count > 0);
+        Assert.Equal(2, Holding());
 
         pooled.SetActive(false);
         Assert.False(probe.HeldWhileSwitchingOff);
-        Assert.Equal(bodies - 1, world.RigidBodies.Count);
+        Assert.Equal(1, Holding());
 
         pooled.SetActive(true);
         h.Step(1, Step);
+        // The switched-off body was kept for it: no library body was made either way.
+        Assert.Equal(bodies, world.RigidBodies.Count);
+        Assert.Equal(2, Holding());
         var collider = pooled.GetComponent<SphereCollider>()!;
         Assert.Same(pooled.GetComponent<RigidBody>(), collider.Body);
         Assert.Equal(1, Physics.OverlapSphere(Vector3.Zero, 0.1f, new Collider[4], new LayerMask(~0u)));
@@ -97,6 +102,57 @@ public class BodyTests
         pooled.GetComponent<RigidBody>()!.Enabled = false;
         Assert.NotNull(collider.Owner);
         Assert.Null(collider.Body);
+    }
+
+    [Fact]
+    public void A_pooled_object_switched_on_again_elsewhere_keeps_its_body_and_shapes_where_they_belong_and_allocates_nothing()
+    {
+        using var h = new Harness();
+        SceneObject pooled = null!;
+        h.Load("T", _ =>
+        {
+            // A body with a collider of its own and one on a turned, scaled child, off to one side.
+            pooled = new SceneObject("pooled");
+            pooled.AddComponent<RigidBody>().IsKinematic = true;
+            pooled.AddComponent<SphereCollider>().Radius = 0.25f;
+            var arm = new SceneObject("arm");
+            arm.Transform.SetParent(pooled.Transform, keepWorldPose: false);
+            arm.Transform.LocalPosition = new Vector3(0, 0, 1);
+            arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            arm.Transform.LocalScale = new Vector3(2, 1, 1);
+            arm.AddComponent<BoxCollider>().Center = new Vector3(0.5f, 0, 0);
+        });
+        h.Step(1, Step);
+        var hits = new Collider[4];
+        var arm = pooled.Transform.Find("arm")!.Object.GetComponent<BoxCollider>()!;
+        var made = arm.Shape;
+
+        void SpawnAt(Vector3 at, float yaw)
+        {
+            pooled.SetActive(false);
+            pooled.Transform.Position = at;
+            pooled.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            pooled.SetActive(true);
+            h.Step(1, Step);
+        }
+
+        // In the parent's frame the box lies along −z from −1 to 1 (the arm's x, stretched 2 ×, turned
+        // by the arm's quarter turn); the parent's own quarter turn lays it along world x.
+        SpawnAt(new Vector3(10, 0, 0), MathF.PI / 2);
+        Assert.Same(made, arm.Shape);
+        Assert.Equal(1, Physics.OverlapSphere(new Vector3(10.9f, 0, 0), 0.05f, hits, new LayerMask(~0u)));
+        Assert.Same(arm, hits[0]);
+        Assert.Equal(0, Physics.OverlapSphere(new Vector3(10, 0, 0.9f), 0.05f, hits, new LayerMask(~0u)));
+
+        for (int i = 0; i < 5; i++) SpawnAt(new Vector3(i, 0, -i), i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) SpawnAt(new Vector3(i * 0.7f, 1, i), i * 0.3f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(made, arm.Shape);
+
+        // A change of size makes the shape again.
+        arm.Size = new Vector3(2, 2, 2);
+        Assert.NotSame(made, arm.Shape);
     }
 
     [Theory]

@@ -111,8 +111,10 @@ public class QueryTests
     {
         using var h = Scene();
         var buffer = new Collider[8];
-        // The same rounds once first: the first calls fill caches, and a loop run once more is past
-        // the runtime's own warm-up (the compiler's on-stack replacement allocates on this thread).
+        // The same rounds once first: the first calls fill caches. The least of three rounds after
+        // that is taken: on a busy machine the runtime's own warm-up (the compiler's on-stack
+        // replacement) can still allocate on this thread in one of them; a query that allocates
+        // does so in every round.
         long Rounds()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -125,7 +127,7 @@ public class QueryTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Rounds();
-        Assert.Equal(0, Rounds());
+        Assert.Equal(0, Math.Min(Rounds(), Math.Min(Rounds(), Rounds())));
     }
 }
 

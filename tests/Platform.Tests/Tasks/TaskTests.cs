@@ -180,6 +180,79 @@ public class TaskTests
     }
 
     [Fact]
+    public void A_delayed_call_starts_again_without_allocating_restarts_its_wait_and_stops_with_its_object()
+    {
+        var (h, host) = Setup();
+        using var _ = h;
+        var calls = new List<long>(64);
+        var call = new DelayedCall(host, () => calls.Add(Time.FrameCount));
+
+        // 0.05 s from frame 1 ends on frame 4; a second start while it waits leaves it alone.
+        call.Start(0.05f);
+        Assert.True(call.Running);
+        h.Step();
+        call.Start(1);
+        h.Step(2);
+        Assert.Equal(new long[] { 4 }, calls);
+        Assert.False(call.Running);
+
+        // A restart begins the wait again: a streak timer that each pickup puts off.
+        call.Restart(0.05f);
+        h.Step(2);
+        call.Restart(0.05f);
+        h.Step(2);
+        Assert.Single(calls);
+        h.Step();
+        Assert.Equal(new long[] { 4, 9 }, calls);
+
+        // Switched off with its object, the call is never made; it starts again once the object is back.
+        call.Start(0.05f);
+        host.Object.SetActive(false);
+        Assert.False(call.Running);
+        host.Object.SetActive(true);
+        h.Step(5);
+        Assert.Equal(2, calls.Count);
+        call.Start(0.05f);
+        h.Step(3);
+        Assert.Equal(3, calls.Count);
+
+        // Once the scheduler's lists have grown, starting and ending it allocates nothing.
+        void Round()
+        {
+            call.Restart(0.02f);
+            h.Step(2);
+        }
+        for (int i = 0; i < 5; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(28, calls.Count);
+    }
+
+    [Fact]
+    public void A_delayed_call_may_start_itself_again_from_its_call_and_an_unscaled_one_ends_in_a_pause()
+    {
+        var (h, host) = Setup();
+        using var _ = h;
+        int calls = 0;
+        DelayedCall call = null!;
+        call = new DelayedCall(host, () => { if (++calls < 3) call.Start(0.02f); });
+        call.Start(0.02f);
+        h.Step(10);
+        Assert.Equal(3, calls);
+        Assert.False(call.Running);
+        Assert.Equal(0, h.Engine.Tasks.Count);
+
+        bool unpaused = false;
+        var pause = new DelayedCall(host, () => { Time.Scale = 1; unpaused = true; }, unscaled: true);
+        Time.Scale = 0;
+        pause.Start(0.04f);
+        h.Step(4);
+        Assert.True(unpaused);
+        Assert.Equal(1f, Time.Scale);
+    }
+
+    [Fact]
     public void Real_delta_is_capped_at_a_third_of_a_second()
     {
         using var h = new Harness();
