@@ -60,14 +60,15 @@ public static class Setup
     /// The desktop window (unless --headless), with sound: where the player left it, else 540 × 960
     /// portrait; the --screen size wins over the remembered one.
     /// </summary>
-    public static Func<Engine, Launcher.IWindow>? OpenWindow(RunOptions options)
+    public static Func<Engine, Launcher.IWindow>? OpenWindow(RunOptions options, bool? deviceInput = null)
     {
         if (options.Headless) return null;
         int w = options.ScreenGiven ? options.ScreenWidth : RaylibWindow.DefaultWidth;
         int h = options.ScreenGiven ? options.ScreenHeight : RaylibWindow.DefaultHeight;
-        // A scripted run (tests, screenshots) takes its input from the script alone, so a stray
-        // mouse over the window cannot change what it does.
-        return engine => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: options.Script == null,
+        // A scripted run (tests, screenshots) or the bot takes its input from the script or the bot
+        // alone, so a stray mouse over the window cannot change what it does.
+        bool devices = deviceInput ?? options.Script == null;
+        return engine => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: devices,
             prefs: engine.Preferences, sizeGiven: options.ScreenGiven, openAudio: true);
     }
 
