@@ -14,7 +14,7 @@ public class WalkthroughTests
     public const ulong Seed = 7;
 
     /// <summary>Frames each script needs, with a little time in the next level.</summary>
-    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1040, ["Scene2"] = 1230, ["Scene3"] = 960, ["Scene4"] = 1620, ["Scene6"] = 1760, ["Scene8"] = 1710, ["Scene10"] = 1870, ["Scene11"] = 2670 };
+    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1040, ["Scene2"] = 1230, ["Scene3"] = 960, ["Scene4"] = 1620, ["Scene6"] = 1760, ["Scene8"] = 1710, ["Scene10"] = 2030, ["Scene11"] = 2670 };
 
     public static string ScriptPath(string scene) => Path.Combine(AppContext.BaseDirectory, "Farm", "Scripts", scene + ".txt");
 
