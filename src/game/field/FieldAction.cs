@@ -23,20 +23,22 @@ static class FieldActionNames
         _ => ((int)_Action).ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
-    // The field's log lines, made once: a field's advance builds no strings.
-    static readonly string[] s_NewAction = Lines("New Field Action: ", "");
-    static readonly string[] s_NextState = Lines("Set Next Player State action to ", " **********");
-
-    static string[] Lines(string _Before, string _After)
+    // The field's log lines as constants: a field's advance builds no strings.
+    public static string NewActionLine(FieldAction _Action) => _Action switch
     {
-        var lines = new string[Count];
-        for (int i = 0; i < Count; i++) lines[i] = _Before + Name((FieldAction)i) + _After;
-        return lines;
-    }
+        FieldAction.seed => "New Field Action: seed",
+        FieldAction.water => "New Field Action: water",
+        FieldAction.harvest => "New Field Action: harvest",
+        FieldAction.normal => "New Field Action: normal",
+        _ => "New Field Action: " + Name(_Action),
+    };
 
-    public static string NewActionLine(FieldAction _Action) =>
-        (uint)_Action < Count ? s_NewAction[(int)_Action] : "New Field Action: " + Name(_Action);
-
-    public static string NextStateLine(FieldAction _Action) =>
-        (uint)_Action < Count ? s_NextState[(int)_Action] : "Set Next Player State action to " + Name(_Action) + " **********";
+    public static string NextStateLine(FieldAction _Action) => _Action switch
+    {
+        FieldAction.seed => "Set Next Player State action to seed **********",
+        FieldAction.water => "Set Next Player State action to water **********",
+        FieldAction.harvest => "Set Next Player State action to harvest **********",
+        FieldAction.normal => "Set Next Player State action to normal **********",
+        _ => "Set Next Player State action to " + Name(_Action) + " **********",
+    };
 }
