@@ -99,7 +99,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
                 var position = t.Position;
                 var rotation = t.Rotation;
                 if (!(b.HasMoveTarget && !b.IsKinematic) && position != (Vector3)jb.Position) jb.Position = position;
-                if (!(b.HasRotateTarget && !b.IsKinematic) && rotation != (Quaternion)jb.Orientation) jb.Orientation = rotation;
+                if (!(b.HasRotateTarget && !b.IsKinematic) && rotation != (Quaternion)jb.Orientation) Turn(b, jb, rotation);
                 b.PlacedAtTransform();
                 jb.SetActivationState(true);
             }
@@ -129,6 +129,19 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         if (_rebuild.Count == 0) return;
         foreach (var c in _rebuild) Rebuild(c);
         _rebuild.Clear();
+    }
+
+    /// <summary>
+    /// Turns a body to <paramref name="rotation"/>. The library's setter takes the shapes out of the
+    /// broad-phase tree and puts them back at once, about a microsecond a write, and a creature turned
+    /// to face its way is written every step. A kinematic body that is also placed or moves gets its
+    /// turn written straight into its data instead: nothing pushes it and its inertia plays no part,
+    /// and the step's own broad phase refreshes its bounds, as it does for every awake body.
+    /// </summary>
+    static void Turn(RigidBody b, Jitter2.Dynamics.RigidBody jb, Quaternion rotation)
+    {
+        if (b.IsKinematic && jb.IsActive) jb.Data.Orientation = rotation;
+        else jb.Orientation = rotation;
     }
 
     static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
