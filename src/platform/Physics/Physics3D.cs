@@ -166,7 +166,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
                 // The step's velocity took it there up to rounding; only a real miss is placed, as
                 // each placement costs the library a broad-phase update.
                 if (b.HasMoveTarget && Vector3.DistanceSquared(jb.Position, b.MoveTarget) > 1e-10f) jb.Position = b.MoveTarget;
-                if (b.HasRotateTarget && jb.Orientation != (JQuaternion)b.RotateTarget) jb.Orientation = b.RotateTarget;
+                if (b.HasRotateTarget && jb.Orientation != (JQuaternion)b.RotateTarget) Turn(b, jb, b.RotateTarget);
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
             }
