@@ -65,9 +65,11 @@ public static class Setup
         if (options.Headless) return null;
         int w = options.ScreenGiven ? options.ScreenWidth : RaylibWindow.DefaultWidth;
         int h = options.ScreenGiven ? options.ScreenHeight : RaylibWindow.DefaultHeight;
+        // The display is asked and the font drawn while the engine is made.
+        var start = new RaylibWindow.Start(FindContent(options.ContentDir));
         // A scripted run (tests, screenshots) takes its input from the script alone, so a stray
         // mouse over the window cannot change what it does.
-        return engine => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: options.Script == null,
+        return engine => new RaylibWindow(start, w, h, deviceInput: options.Script == null,
             prefs: engine.Preferences, sizeGiven: options.ScreenGiven, openAudio: true);
     }
 
