@@ -66,10 +66,15 @@ public static class Launcher
     {
         (string, Action<Scene>) prepared = default;
         ExceptionDispatchInfo? failed = null;
+        bool windowOpen = false;
         var reading = new Thread(() =>
         {
             engine.MakeCurrent();
-            try { prepared = ConfigureAndPrepare(engine, options, configure); }
+            try
+            {
+                prepared = ConfigureAndPrepare(engine, options, configure);
+                if (!Volatile.Read(ref windowOpen)) ReadAhead(engine, options.Scene ?? (engine.Scenes.BuildOrder.Count > 1 ? engine.Scenes.BuildOrder[1] : null), prepared.Item1);
+            }
             catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "start-up", IsBackground = true };
         reading.Start();
@@ -77,6 +82,7 @@ public static class Launcher
         try
         {
             window = openWindow(engine);
+            Volatile.Write(ref windowOpen, true);
         }
         catch (InvalidOperationException e)
         {
@@ -100,6 +106,18 @@ public static class Launcher
         first = prepared;
         window.Attach(engine);
         return window;
+    }
+
+    /// <summary>
+    /// While the window still opens, the level the boot scene goes to first (the --scene asked for,
+    /// else the second of the build order: a new player's first level) is read and checked too, so
+    /// that its load in the first frame builds from what was read. A fault is left for that load to report.
+    /// </summary>
+    static void ReadAhead(Engine engine, string? scene, string first)
+    {
+        if (scene == null || scene == first || !engine.Scenes.Has(scene)) return;
+        try { engine.Scenes.Prepare(scene); }
+        catch (SceneDataException) { }
     }
 
     public static int Run(RunOptions options, Configure configure, Func<Engine, IWindow>? openWindow, TextWriter output, TextWriter errors)
