@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "autoplay") return AutoplayCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "shots") return Shots.Run(args[1..], Console.Out, Console.Error);
         RunOptions options;
         try
         {

@@ -73,9 +73,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _frameOpen = true;
         var lists = RenderLists.Of(engine);
         var camera = MainCamera(lists);
-        Raylib.ClearBackground(ToRl(camera?.ClearColor ?? SkyEnvironment.DefaultFog));
+        var env = FirstEnvironment(lists);
         DrawnMeshes = DrawCalls = _triangles = 0;
-        if (camera != null) DrawScene(engine, lists, camera);
+        if (camera != null && env is { HasGradient: true }) DrawSky(engine, camera, env);
+        else Raylib.ClearBackground(ToRl(camera?.ClearColor ?? SkyEnvironment.DefaultFog));
+        if (camera != null) DrawScene(engine, lists, camera, env);
         DrawOverlays(engine);
         // 2D shapes wait in raylib's batch until the frame ends; flush so captures of this frame see them.
         Rlgl.DrawRenderBatchActive();
@@ -89,7 +91,40 @@ public sealed unsafe class RaylibRenderer : IRenderer
         return null;
     }
 
-    void DrawScene(Engine engine, RenderLists lists, Camera camera)
+    static SkyEnvironment? FirstEnvironment(RenderLists lists)
+    {
+        foreach (var e in lists.Environments) if (e.IsActiveAndEnabled) return e;
+        return null;
+    }
+
+    /// <summary>
+    /// The gradient sky: cleared to the horizon colour, then one gradient band from the top of the
+    /// screen down to where the horizon falls in this camera's view (the ground hides the rest).
+    /// </summary>
+    static void DrawSky(Engine engine, Camera camera, SkyEnvironment env)
+    {
+        int w = Math.Max(1, engine.ScreenWidth), h = Math.Max(1, engine.ScreenHeight);
+        Raylib.ClearBackground(ToRl(env.HorizonColor));
+        float horizon = HorizonRow(camera, w, h);
+        if (horizon <= 0) return;
+        Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Ceiling(Math.Min(horizon, h)), ToRl(env.SkyTopColor), ToRl(env.HorizonColor));
+    }
+
+    /// <summary>The screen row of the horizon straight ahead of the camera; the middle for a camera looking straight up or down.</summary>
+    static float HorizonRow(Camera camera, int w, int h)
+    {
+        Matrix4x4.Decompose(camera.Transform.RenderMatrix, out _, out var rot, out var eye);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var level = new Vector3(forward.X, 0, forward.Z);
+        if (level.LengthSquared() < 1e-6f) return h * 0.5f;
+        var far = eye + Vector3.Normalize(level) * 1000f;
+        var clip = Vector4.Transform(new Vector4(far, 1), Camera.ViewFrom(eye, rot) * camera.ProjectionMatrix((float)w / h));
+        if (clip.W <= 1e-6f && !camera.Orthographic) return h * 0.5f;
+        float ndcY = clip.Y / clip.W;
+        return (1 - ndcY) * 0.5f * h;
+    }
+
+    void DrawScene(Engine engine, RenderLists lists, Camera camera, SkyEnvironment? env)
     {
         int w = Math.Max(1, engine.ScreenWidth), h = Math.Max(1, engine.ScreenHeight);
         var camWorld = camera.Transform.RenderMatrix;
@@ -100,8 +135,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         Light? light = null;
         foreach (var l in lists.Lights) if (l.IsActiveAndEnabled) { light = l; break; }
-        SkyEnvironment? env = null;
-        foreach (var e in lists.Environments) if (e.IsActiveAndEnabled) { env = e; break; }
         var lightDir = light?.Direction ?? Light.DefaultDirection;
         var lc = light?.Color ?? Light.DefaultColor;
         float li = light?.Intensity ?? Light.DefaultIntensity;

@@ -22,6 +22,7 @@ public class LayerTests
         new[] { "Shop" },
         new[] { "Enemy" },
         new[] { "Shooter", "Runner", "Crowd" },
+        new[] { "Autoplay" },
     };
 
     /// <summary>The layer of a game namespace ("Plantas.Troop.Gates" is Troop's); null outside the game.</summary>

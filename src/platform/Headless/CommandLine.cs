@@ -15,7 +15,8 @@ public sealed class RunOptions
     public const string Usage =
         "usage: plantas [--headless] [--data-dir DIR] [--seed N] [--scene NAME] [--screen WxH] [--dt S]\n" +
         "               [--frames N] [--script FILE] [--trace FILE] [--dump FILE] [--content DIR]\n" +
-        "       plantas validate [DIR]";
+        "       plantas validate [DIR]\n" +
+        "       plantas autoplay [--level N | --all] [--cycles K] [--window] … (plantas autoplay --help)";
 
     public string Command { get; private set; } = "play";
     public string? ValidateDir { get; private set; }

@@ -12,7 +12,7 @@ public class Light : Component
     public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.45f, -0.77f, 0.45f));
 
     public Color Color = DefaultColor;
-    public float Intensity = DefaultIntensity;
+    [Bounded(0, 4)] public float Intensity = DefaultIntensity;
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
