@@ -61,7 +61,7 @@ public sealed class GrowTrigger : Component, ITriggerEnter, ITriggerExit
         int next = (int)m_FieldAction + 1;
         if (next == FieldActionNames.Count) next = 0;
         m_FieldAction = (FieldAction)next;
-        Log.Line("New Field Action: " + FieldActionNames.Name(m_FieldAction));
+        Log.Line(FieldActionNames.NewActionLine(m_FieldAction));
         if (m_FieldAction != FieldAction.normal) return;
         m_HarvestsDone++;
         if (Spent)
@@ -82,7 +82,7 @@ public sealed class GrowTrigger : Component, ITriggerEnter, ITriggerExit
     public void SetNextAction()
     {
         IncrementFieldAction();
-        Log.Line("Set Next Player State action to " + FieldActionNames.Name(m_FieldAction) + " **********");
+        Log.Line(FieldActionNames.NextStateLine(m_FieldAction));
         if (!m_PlayerInField) return;
         PlayerState.Instance?.SetPlayerState(RoomInTroop() ? m_FieldAction : FieldAction.normal);
     }

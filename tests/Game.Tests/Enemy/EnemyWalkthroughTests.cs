@@ -75,7 +75,7 @@ public class EnemyWalkthroughTests
         var dir = temp.Path;
         string shop = Path.Combine(dir, "shop.json"), end = Path.Combine(dir, "end.json");
         // Just before the shop (the small troop beaten), and past the finish.
-        var text = WalkthroughTests.Play("Scene6", "a.jsonl", (780, shop), (1650, end));
+        var text = WalkthroughTests.Play("Scene6", "a.jsonl", (780, shop), (2860, end));
         var atShop = JsonDocument.Parse(File.ReadAllText(shop)).RootElement;
         var atEnd = JsonDocument.Parse(File.ReadAllText(end)).RootElement;
         int troop = Count(Fields(atShop, "Player", "FollowFormation"));

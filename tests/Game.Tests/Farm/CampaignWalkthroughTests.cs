@@ -30,24 +30,30 @@ public class CampaignWalkthroughTests
         Assert.Single(Events(trace), e => Kind(e) == "analytics" && e.GetProperty("event").GetString() == "level_finish");
 
     [Theory]
-    // Script, frames, the lane taken, the other lane, the troop as the lanes join (before the fight).
-    [InlineData("Scene8", 1710, "LaneRight", "LaneLeft", 20)]
-    [InlineData("Scene8Left", 1560, "LaneLeft", "LaneRight", 14)]
-    public void Level_8_is_won_by_either_lane_with_its_own_shop_and_gate(string script, int frames, string lane, string other, int troop)
+    // Script, frames, the lane taken, the other lane, the troop as the lanes join (before the fight),
+    // a frame past the evolve gate of the way home, before the last field's harvest.
+    [InlineData("Scene8", 4000, "LaneRight", "LaneLeft", 20, 2420)]
+    [InlineData("Scene8Left", 3860, "LaneLeft", "LaneRight", 14, 2320)]
+    public void Level_8_is_won_by_either_lane_with_its_own_shop_and_gate(string script, int frames, string lane, string other, int troop, int pastEvolve)
     {
         var dir = Directory.CreateTempSubdirectory("plantas-walk-eight-").FullName;
         try
         {
-            string join = Path.Combine(dir, "join.json");
-            var text = WalkthroughTests.Play("Scene8", script, frames, "a.jsonl", (1050, join));
+            string join = Path.Combine(dir, "join.json"), merged = Path.Combine(dir, "merged.json");
+            var text = WalkthroughTests.Play("Scene8", script, frames, "a.jsonl", (1050, join), (pastEvolve, merged));
             var atJoin = Load(join);
             Assert.False(Locked(atJoin, lane + "/Gate"));
             Assert.True(Locked(atJoin, other + "/Gate"));
             Assert.Equal(troop, Troop(atJoin));
             Assert.Equal(12, Count(Fields(atJoin, "EnemyTroop", "EnemyTroop")));
+            // The full troop walked through the evolve gate: pairs merged, the last field has room to fill.
+            var atMerged = Load(merged);
+            var followers = Fields(atMerged, "Player", "FollowFormation").GetProperty("m_FollowerList").EnumerateArray().Select(e => e.GetString()!).ToList();
+            Assert.InRange(followers.Count, 8, 19);
+            Assert.Contains(followers, f => Fields(atMerged, f, "Monster").GetProperty("m_Level").GetString() == "level2");
             var finish = Finish(text);
             Assert.True(finish.GetProperty("win").GetBoolean());
-            Assert.Equal(20, finish.GetProperty("score").GetInt32()); // the twelve beaten join
+            Assert.Equal(20, finish.GetProperty("score").GetInt32()); // the last field grew the merged troop back to twenty
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -63,7 +69,7 @@ public class CampaignWalkthroughTests
     {
         string fight = Path.Combine(dir, "fight.json"), end = Path.Combine(dir, "end.json");
         // Past both gates, with the big troop ahead, and past the finish.
-        var text = WalkthroughTests.Play("Scene10", "a.jsonl", (1400, fight), (1900, end));
+        var text = WalkthroughTests.Play("Scene10", "a.jsonl", (1400, fight), (4065, end));
         var atFight = Load(fight);
         var atEnd = Load(end);
         Assert.False(Locked(atFight, "GateA"));
@@ -98,7 +104,7 @@ public class CampaignWalkthroughTests
             string gate = Path.Combine(dir, "gate.json"), merged = Path.Combine(dir, "merged.json"),
                 fight = Path.Combine(dir, "fight.json"), end = Path.Combine(dir, "end.json");
             // Before the evolve gate, past it, before the troop of eighteen charges, and past the finish.
-            var text = WalkthroughTests.Play("Scene11", "a.jsonl", (1000, gate), (1150, merged), (1640, fight), (2560, end));
+            var text = WalkthroughTests.Play("Scene11", "a.jsonl", (1000, gate), (1150, merged), (1640, fight), (4450, end));
             int before = Troop(Load(gate)), after = Troop(Load(merged));
             Assert.False(Object(Load(gate), "TroopA").GetProperty("active").GetBoolean());
             Assert.InRange(after, before / 4, before / 2); // merged two by two (a new pair may merge again)

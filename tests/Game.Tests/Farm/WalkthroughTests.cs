@@ -14,7 +14,7 @@ public class WalkthroughTests
     public const ulong Seed = 7;
 
     /// <summary>Frames each script needs, with a little time in the next level.</summary>
-    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1040, ["Scene2"] = 1230, ["Scene3"] = 960, ["Scene4"] = 1620, ["Scene6"] = 1760, ["Scene8"] = 1710, ["Scene10"] = 2030, ["Scene11"] = 2670 };
+    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1740, ["Scene2"] = 2060, ["Scene3"] = 2250, ["Scene4"] = 2600, ["Scene6"] = 2980, ["Scene8"] = 4000, ["Scene10"] = 4195, ["Scene11"] = 4570 };
 
     public static string ScriptPath(string scene) => Path.Combine(AppContext.BaseDirectory, "Farm", "Scripts", scene + ".txt");
 
@@ -79,8 +79,8 @@ public class WalkthroughTests
 
     [Theory]
     // Scene, the zone bought, the balance left, a frame short of the multiply gate, a frame past the finish.
-    [InlineData("Scene3", "MultiplyGateForSale/ForSale/Zone/Trigger", 15, 700, 920)]
-    [InlineData("Scene4", "EvolveGateForSale/ForSale/Zone/Trigger", 10, 1040, 1530)]
+    [InlineData("Scene3", "MultiplyGateForSale/ForSale/Zone/Trigger", 15, 700, 2100)]
+    [InlineData("Scene4", "EvolveGateForSale/ForSale/Zone/Trigger", 10, 1040, 2480)]
     public void The_script_sells_a_few_Plantas_buys_a_gate_and_wins_with_a_bigger_troop_after_the_multiply_gate(
         string scene, string zonePath, int balance, int beforeGate, int afterFinish)
     {

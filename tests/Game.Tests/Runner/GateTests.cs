@@ -77,7 +77,7 @@ public class GateTests
         Assert.All(l.Status.c_ClothesLevel4, o => Assert.False(o.ActiveInHierarchy));
 
         var gates = l.All<HabitGate>();
-        Assert.Equal(16, gates.Count);
+        Assert.Equal(32, gates.Count); // sixteen pairs
         Assert.All(gates, g => Assert.Equal(g.IsGood ? "gate-good" : "gate-bad", g.c_Panel!.SharedMaterial!.Name));
         // Every pair offers one good and one bad habit.
         Assert.All(gates.GroupBy(g => g.Object.Parent), pair => Assert.Single(pair, g => g.IsGood));

@@ -20,7 +20,7 @@ public class ScriptedRunTests
         string trace = Path.Combine(dir.FullName, "t.jsonl"), dump = Path.Combine(dir.FullName, "d.json");
         var args = new[]
         {
-            "--headless", "--scene", "Scene7", "--seed", "7", "--frames", "1200", "--data-dir", Path.Combine(dir.FullName, "data"),
+            "--headless", "--scene", "Scene7", "--seed", "7", "--frames", "2200", "--data-dir", Path.Combine(dir.FullName, "data"),
             "--script", Path.Combine(AppContext.BaseDirectory, "Runner", "Scripts", script), "--trace", trace, "--dump", dump,
         };
         var errors = new StringWriter();
@@ -37,7 +37,7 @@ public class ScriptedRunTests
         Object(run, path).GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields").GetProperty(field);
 
     [Theory]
-    [InlineData("Scene7-good.txt", "Level4", "Farm Tycoon", 2000000)]
+    [InlineData("Scene7-good.txt", "Level4", "Farm Tycoon", 2100000)]
     [InlineData("Scene7-bad.txt", "Level1", "Seedling", 0)]
     public void A_run_through_one_kind_of_habit_wins_with_its_status_on_the_win_panel(string script, string status, string shown, int score)
     {

@@ -54,13 +54,25 @@ public class ContentRunTests
     [Fact]
     public void Tap_walk_finish_and_the_win_panels_button_store_level_2()
     {
-        // Level 1's finish line is 30 units ahead, past the field.
-        var (trace, stored) = Run(480,
+        // Level 1's finish line is 91 units ahead: round the bale, the crate and the field's right
+        // edge, right of the fence, between the bales, left of the woodpile and the last fence.
+        var (trace, stored) = Run(1260,
             "at 10 pointer down 540 1500",
             "at 11 pointer up",
-            "at 20 joystick 0 1",
-            "at 420 joystick 0 0",
-            "at 430 click Canvas/Win/NextButton");
+            "at 20 joystick -0.252 0.937",
+            "at 82 joystick 0 1",
+            "at 142 joystick 0.625 0.610",
+            "at 173 joystick 0 1",
+            "at 209 joystick 0.823 0.322",
+            "at 251 joystick 0 1",
+            "at 323 joystick -0.129 0.983",
+            "at 444 joystick 0 1",
+            "at 552 joystick -0.566 0.680",
+            "at 603 joystick 0 1",
+            "at 729 joystick -0.265 0.930",
+            "at 779 joystick 0 1",
+            "at 1175 joystick 0 0",
+            "at 1205 click Canvas/Win/NextButton");
         ShellGame.InOrder(Lines(trace),
             "InitStartTutorial False, level over False",
             "report level_finish 1 win=True",
