@@ -42,13 +42,15 @@ public sealed class GrowTrigger : Component, ITriggerEnter, ITriggerExit
         m_HarvestsDone = 0;
         c_FollowFormation = null;
         Find.On(ref c_FollowFormation, PlayerState.Instance?.Object);
+        c_Sign?.SetActive(c_Harvests > 0);
         ShowSign();
     }
 
+    /// <summary>The harvests left on the sign.</summary>
     void ShowSign()
     {
-        c_Sign?.SetActive(c_Harvests > 0);
-        if (c_SignText == null) return;
+        // A field without a limit has no sign: its cycles write nothing.
+        if (c_Harvests == 0 || c_SignText == null) return;
         int left = HarvestsLeft;
         c_SignText.Text = left == 0 ? "Harvested" : left == 1 ? "1 harvest" : left + " harvests";
     }
