@@ -120,6 +120,7 @@ public class FarmBench
                               $"bare {bare * 1000:F1} µs per frame, ratio {game / bare:F2}; {bytes} B in {Frames} frames; {b._bare.Writes()}");
             var w = Plantas.Platform.Physics.Physics3D.Of(b._engine).World;
             var bw = b._bare.World;
+            Console.Write(StepStages.Table(StepStages.Of(w, b.WalkWithFullTroop), StepStages.Of(bw, b.BareJitter)));
             Console.WriteLine($"engine: bodies {w.RigidBodies.Count} active {w.RigidBodies.Active.Length} proxies {w.DynamicTree.Proxies.Count} active {w.DynamicTree.Proxies.Active.Length}; bare: bodies {bw.RigidBodies.Count} active {bw.RigidBodies.Active.Length} proxies {bw.DynamicTree.Proxies.Count} active {bw.DynamicTree.Proxies.Active.Length}");
             b.Cleanup();
         }

@@ -46,6 +46,7 @@ internal static class PlayAllocations
         long total = spent.Sum(s => s.Bytes);
         Console.WriteLine($"{scene}: exit {code}, {frame} frames, {spent.Count} frames allocated {total} B in all (scene loads left out)");
         foreach (var (f, b) in spent.OrderByDescending(s => s.Bytes).Take(15)) Console.WriteLine($"  frame {f}: {b} B");
+        Console.WriteLine("  in frame order: " + string.Join(", ", spent.Select(s => $"{s.Frame}: {s.Bytes}")));
     }
 
     static string FindScript(string scene)

@@ -41,7 +41,7 @@ public static class StartupPhases
         RaylibWindow? window = null;
         if (!headless)
         {
-            window = (RaylibWindow)App.Setup.OpenWindow(options)!(engine);
+            window = (RaylibWindow)App.Setup.OpenWindow(options)!(engine.Preferences);
             Mark("window");
             window.Attach(engine);
             Mark("renderer: shaders, font");

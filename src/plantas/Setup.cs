@@ -5,6 +5,7 @@ using Plantas.Platform.Input;
 using Plantas.Platform.Loop;
 using Plantas.Platform.RaylibBackend;
 using Plantas.Platform.Rendering;
+using Plantas.Platform.Services;
 using Plantas.Platform.UI;
 
 namespace Plantas.App;
@@ -60,16 +61,18 @@ public static class Setup
     /// The desktop window (unless --headless), with sound: where the player left it, else 540 × 960
     /// portrait; the --screen size wins over the remembered one.
     /// </summary>
-    public static Func<Engine, Launcher.IWindow>? OpenWindow(RunOptions options, bool? deviceInput = null)
+    public static Func<Preferences, Launcher.IWindow>? OpenWindow(RunOptions options, bool? deviceInput = null)
     {
         if (options.Headless) return null;
         int w = options.ScreenGiven ? options.ScreenWidth : RaylibWindow.DefaultWidth;
         int h = options.ScreenGiven ? options.ScreenHeight : RaylibWindow.DefaultHeight;
+        // The display is asked and the font drawn while the engine is made.
+        var start = new RaylibWindow.Start(FindContent(options.ContentDir));
         // A scripted run (tests, screenshots) or the bot takes its input from the script or the bot
         // alone, so a stray mouse over the window cannot change what it does.
         bool devices = deviceInput ?? options.Script == null;
-        return engine => new RaylibWindow(w, h, contentRoot: FindContent(options.ContentDir), deviceInput: devices,
-            prefs: engine.Preferences, sizeGiven: options.ScreenGiven, openAudio: true);
+        return prefs => new RaylibWindow(start, w, h, deviceInput: devices,
+            prefs: prefs, sizeGiven: options.ScreenGiven, openAudio: true);
     }
 
     /// <summary>Checks the materials, then every scene and template (which may name materials and meshes).</summary>

@@ -25,34 +25,62 @@ public sealed class RaylibWindow : Launcher.IWindow
     RaylibRenderer? _renderer;
     readonly FontAtlas? _font;
     readonly Preferences? _prefs;
-    readonly bool _openAudio;
+    readonly Task<RaylibAudio?>? _audio;
     bool _closed;
 
+    /// <summary>
+    /// What opening a window needs before the window library is called, started on workers so it runs
+    /// while the caller makes its engine: the display asked whether it can take a window, and the
+    /// font rasterised. Pass it to the constructor; a start never used is simply dropped.
+    /// </summary>
+    public sealed class Start
+    {
+        internal readonly Task<DisplayProbe> Probe = Task.Run(DisplayProbe.Ask);
+        internal readonly FontAtlas? Font;
+        internal readonly string? ContentRoot;
+
+        public Start(string? contentRoot)
+        {
+            ContentRoot = contentRoot;
+            Font = FontAtlas.Start(contentRoot);
+        }
+    }
+
     /// <summary>Opens the window; throws with a plain message when there is no display to open it on.</summary>
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, int targetFps = 60, string? contentRoot = null,
+        bool deviceInput = true, Preferences? prefs = null, bool sizeGiven = false, bool openAudio = false)
+        : this(new Start(contentRoot), width, height, targetFps, deviceInput, prefs, sizeGiven, openAudio) { }
+
+    /// <summary>Opens the window begun with <paramref name="start"/>; throws with a plain message when there is no display to open it on.</summary>
     /// <param name="deviceInput">Read mouse, keys, touch and gamepad; off when a script is the only input.</param>
     /// <param name="prefs">Where the placement is read from and kept; null opens at the given size and remembers nothing.</param>
     /// <param name="sizeGiven">The size was asked for (--screen): it wins over the remembered one.</param>
-    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, int targetFps = 60, string? contentRoot = null,
+    public RaylibWindow(Start start, int width = DefaultWidth, int height = DefaultHeight, int targetFps = 60,
         bool deviceInput = true, Preferences? prefs = null, bool sizeGiven = false, bool openAudio = false)
     {
-        ContentRoot = contentRoot;
+        ContentRoot = start.ContentRoot;
         _deviceInput = deviceInput;
         _prefs = prefs;
-        _openAudio = openAudio;
         // raylib crashes the process (at once, or when it exits) once it has failed to reach a display,
         // so make sure there is one before handing over; the probe's connection stays open until
         // GLFW has its own.
-        using var probe = DisplayProbe.Ask();
+        using var probe = start.Probe.GetAwaiter().GetResult();
         if (probe.Problem is { } why) throw new InvalidOperationException(CannotOpen(why));
-        _font = FontAtlas.Start(contentRoot);
+        _font = start.Font;
         var placement = prefs?.Window;
         if (!sizeGiven && placement is { } p) (width, height) = (p.Width, p.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // The sound device needs nothing of the window, so it opens while the window does. Its search
+        // silences raylib's log for its few milliseconds; a window that fails then is said in our own words.
+        _audio = openAudio ? Task.Run(RaylibAudio.Open) : null;
         Raylib.InitWindow(width, height, "Plantas");
         // Without a display raylib fails here and the next call would crash the process.
         if (!Raylib.IsWindowReady())
+        {
+            _audio?.GetAwaiter().GetResult()?.Dispose();
             throw new InvalidOperationException(CannotOpen("no OpenGL window could be made on this display"));
+        }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
@@ -81,8 +109,8 @@ public sealed class RaylibWindow : Launcher.IWindow
         SyncSize(engine);
         var pos = Raylib.GetWindowPosition();
         engine.Log.Line($"Window: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} at {(int)pos.X}, {(int)pos.Y}{(IsFullscreen ? ", fullscreen" : "")}");
-        if (!_openAudio) return;
-        var audio = RaylibAudio.Open();
+        if (_audio == null) return;
+        var audio = _audio.GetAwaiter().GetResult();
         if (audio != null) engine.Audio.UseSink(audio);
         else engine.Audio.NoDevice("none found");
     }

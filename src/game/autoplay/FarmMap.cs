@@ -49,7 +49,8 @@ public sealed class FarmMap
             if (o.Scene != scene || !o.IsAlive || o.IsTemplate) continue;
             var p = o.Transform.Position;
             if (o.GetComponent<GrowTrigger>() is { } field)
-                map.Stops.Add(new FarmStop(StopKind.Field, (o.Parent ?? o).Transform.Position, field.Object));
+                map.Stops.Add(new FarmStop(StopKind.Field, (o.Parent ?? o).Transform.Position, field.Object)
+                    { HarvestsLeft = field.HarvestsLeft, Yield = Yield(field) });
             if (o.GetComponent<SellTrigger>() != null && o.ActiveInHierarchy)
             {
                 map.Stops.Add(new FarmStop(StopKind.Shop, p, o));
@@ -81,6 +82,21 @@ public sealed class FarmMap
             pads[i].Stop.GuardsGate = true;
         }
         return map;
+    }
+
+    /// <summary>The Plantas a harvest of the field brings on average: each square draws its buds evenly from its range, no more than its bud points.</summary>
+    public static float Yield(GrowTrigger _Field)
+    {
+        float sum = 0;
+        foreach (var square in _Field.FieldSquareList)
+        {
+            if (square?.m_GrowBud is not { } bud) continue;
+            int from = bud.c_MinBuds, to = Math.Max(bud.c_MinBuds + 1, bud.c_MaxBuds);
+            float buds = 0;
+            for (int k = from; k < to; k++) buds += Math.Min(k, bud.c_AllBuds.Length);
+            sum += buds / (to - from);
+        }
+        return sum;
     }
 
     /// <summary>Half the x–z size of an object's trigger volume.</summary>

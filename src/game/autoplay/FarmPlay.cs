@@ -12,10 +12,10 @@ namespace Plantas.Autoplay;
 
 /// <summary>
 /// Plays a farm level by the stick alone, stop after stop along the way: works each field through
-/// seed, water and harvest until the troop is full, sells at a shop what the pads ahead need, stands
+/// seed, water and harvest until the troop is full or the field is spent, sells at a shop what the pads ahead need, stands
 /// on the pads it pays, walks through the gates the plan takes (<see cref="Forecast"/>), takes a fight
-/// only when the troop is at least as big as the enemy's (else goes back to the last field to grow,
-/// or walks on and says so), and crosses the finish line. While an enemy troop attacks it stands
+/// only when the troop is at least as big as the enemy's (else goes back to the last field that
+/// still grows, or walks on and says so), and crosses the finish line. While an enemy troop attacks it stands
 /// and lets the fight happen.
 /// </summary>
 public sealed class FarmPlay(Engine _Engine) : LevelPlay
@@ -126,6 +126,16 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         return sum;
     }
 
+    /// <summary>Which Plantas of the troop, oldest first, a multiply gate has copied already (bit i for the i-th).</summary>
+    ulong Copied()
+    {
+        ulong mask = 0;
+        if (m_Troop?.m_FollowerList is { } list)
+            for (int i = 0; i < list.Count && i < 64; i++)
+                if (list[i].m_IsMultiplied) mask |= 1UL << i;
+        return mask;
+    }
+
     bool UnderAttack()
     {
         foreach (var s in m_Map!.Stops)
@@ -142,8 +152,9 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
             if (s.Kind is StopKind.Multiply or StopKind.Evolve && s.Pad >= 0)
                 s.Open = s.Object.ActiveInHierarchy;
             if (s.Kind == StopKind.Enemy && s.Object.GetComponent<EnemyTroop>() is { } e) s.Size = e.Count;
+            if (s.Kind == StopKind.Field && s.Object.GetComponent<GrowTrigger>() is { } f) s.HarvestsLeft = f.HarvestsLeft;
         }
-        return Forecast.Best(m_Map.Stops, m_Index, Troop(), Levels(), Coins(), MaxTroop());
+        return Forecast.Best(m_Map.Stops, m_Index, Troop(), Levels(), Coins(), MaxTroop(), Copied());
     }
 
     // ---- fields
@@ -154,9 +165,9 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         if (trigger.m_FieldAction == FieldAction.harvest && m_LastAction != FieldAction.harvest) m_Harvests++;
         m_LastAction = trigger.m_FieldAction;
         bool full = !(m_Troop?.FollowSlotsAvailable() ?? false);
-        if (full || m_Harvests > c_MaxHarvests)
+        if (full || trigger.Spent || m_Harvests > c_MaxHarvests)
         {
-            if (!full) Remark($"{_Stop.Object.Parent?.Name ?? "a field"} gave too little");
+            if (!full && !trigger.Spent) Remark($"{_Stop.Object.Parent?.Name ?? "a field"} gave too little");
             _Stop.Done = true;
             return Vector2.Zero;
         }
@@ -278,7 +289,8 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         {
             // Merged Plantas walk over to their partners and are absorbed a little later: the
             // troop's size is known once it has held still for a moment.
-            if (_Stop.Kind == StopKind.Multiply || Settled(_Time)) _Stop.Done = true;
+            // Copies at a multiply gate join as their Plantas walk through, so its count settles too.
+            if (Settled(_Time)) _Stop.Done = true;
             return Vector2.Zero;
         }
         return Walk(m_Step == 1 ? before : after, _Time);
@@ -320,10 +332,11 @@ public sealed class FarmPlay(Engine _Engine) : LevelPlay
         return Walk(_Stop.Position, _Time);
     }
 
+    /// <summary>The nearest field behind that still grows: a spent one is not worth the walk back.</summary>
     int LastFieldBefore(int _Index)
     {
         for (int i = _Index - 1; i >= 0; i--)
-            if (m_Map!.Stops[i].Kind == StopKind.Field) return i;
+            if (m_Map!.Stops[i].Kind == StopKind.Field && m_Map.Stops[i].Object.GetComponent<GrowTrigger>() is { Spent: false }) return i;
         return -1;
     }
 

@@ -4,11 +4,14 @@ namespace Plantas.Autoplay;
 /// The bot's arithmetic of a farm level: how the troop and the coins come out of the stops ahead,
 /// for each choice a player has there (how many Plantas to sell at a shop, which pads to pay, which
 /// evolve gates to walk through), played on paper to the end of the level. At a field the troop
-/// grows back to full with new Plantas of the first level, as the bot works it. The choices are
+/// grows back to full with new Plantas of the first level, as the bot works it; a field with a
+/// limit of harvests gives no more than its harvests left bring on average, a spent one nothing. The choices are
 /// weighed up to the second field ahead (what lies beyond is played with no sale, no pad and no
 /// merge, and chosen again on the way). Fights follow the game's rule: the bigger troop wins and a tie goes to the farmer; the beaten
-/// creatures join the troop while it has room. A multiply gate copies every Planta once while there
-/// is room; an evolve gate merges pairs, so it halves the count (rounding up).
+/// creatures join the troop while it has room. A multiply gate copies, while there is room, every
+/// Planta that was never copied (a copy, and a Planta copied at an earlier gate, walk through
+/// unchanged; a merged Planta counts as new); the troop is followed Planta by Planta, oldest
+/// first, and a shop sells the newest. An evolve gate merges pairs, so it halves the count (rounding up).
 /// </summary>
 public static class Forecast
 {
@@ -48,9 +51,10 @@ public static class Forecast
     /// copied at a gate are worth more than plain ones), then the biggest, then the most pads bought that open something
     /// other than a gate, then the fewest Plantas sold, then the most coins left. Stops already done are passed by. When no plan wins, the one with the
     /// biggest troop, with <see cref="Plan.Wins"/> false. <paramref name="_Levels"/> is the troop's
-    /// levels added up.
+    /// levels added up; bit i of <paramref name="_Copied"/> is set when the troop's i-th Planta (oldest
+    /// first) has been copied already.
     /// </summary>
-    public static Plan Best(IReadOnlyList<FarmStop> _Stops, int _From, int _Troop, int _Levels, int _Coins, int _MaxTroop)
+    public static Plan Best(IReadOnlyList<FarmStop> _Stops, int _From, int _Troop, int _Levels, int _Coins, int _MaxTroop, ulong _Copied = 0)
     {
         int horizon = Horizon(_Stops, _From), end = _Stops.Count;
         var choices = new List<int>();
@@ -69,7 +73,7 @@ public static class Forecast
         {
             if (_Choice == choices.Count)
             {
-                if (Run(_Stops, _From, end, _Troop, _Levels, _Coins, _MaxTroop, current) && (best == null || Better(current, best)))
+                if (Run(_Stops, _From, end, _Troop, _Levels, _Coins, _MaxTroop, _Copied, current) && (best == null || Better(current, best)))
                     best = Copy(current);
                 return;
             }
@@ -126,12 +130,16 @@ public static class Forecast
         return c;
     }
 
+    /// <summary>The bits of the first <paramref name="_Count"/> Plantas.</summary>
+    static ulong Below(int _Count) => _Count >= 64 ? ulong.MaxValue : (1UL << _Count) - 1;
+
     static bool Open(FarmStop _Gate, HashSet<int> _Bought) => _Gate.Pad < 0 || _Gate.Open || _Bought.Contains(_Gate.Pad);
 
     /// <summary>Plays the stretch on paper with the plan's choices and fills in its outcome; false for a plan that cannot be carried out (a pad it cannot pay).</summary>
-    static bool Run(IReadOnlyList<FarmStop> _Stops, int _From, int _End, int _Troop, int _Levels, int _Coins, int _Max, Plan _Plan)
+    static bool Run(IReadOnlyList<FarmStop> _Stops, int _From, int _End, int _Troop, int _Levels, int _Coins, int _Max, ulong _Copied, Plan _Plan)
     {
-        int troop = _Troop, coins = _Coins;
+        int troop = Math.Min(_Troop, 64), coins = _Coins;
+        ulong copied = _Copied & Below(troop);
         // The levels as a share of the troop, so copies and sales take the average.
         double levels = Math.Max(_Levels, _Troop);
         bool wins = true;
@@ -148,6 +156,7 @@ public static class Forecast
                     int want = _Plan.Sell.GetValueOrDefault(i);
                     if (want > troop) return false;
                     troop -= want;
+                    copied &= Below(troop);
                     levels -= want * each;
                     coins += want * c_CoinsPerPlanta;
                     break;
@@ -162,17 +171,29 @@ public static class Forecast
                     break;
                 case StopKind.Field:
                     if (i == _From) break;
-                    levels += _Max - troop;
-                    troop = _Max;
+                    int grown = _Max - troop;
+                    if (s.HarvestsLeft >= 0) grown = Math.Min(grown, (int)(s.HarvestsLeft * s.Yield));
+                    levels += grown;
+                    troop += grown;
                     break;
                 case StopKind.Multiply:
                     if (!Open(s, bought)) break;
-                    int copies = Math.Min(troop, _Max - troop);
-                    troop += copies;
+                    int copies = 0, walking = troop;
+                    for (int p = 0; p < walking && troop < Math.Min(_Max, 64); p++)
+                    {
+                        if ((copied & (1UL << p)) != 0) continue;
+                        copied |= 1UL << p | 1UL << troop;
+                        troop++;
+                        copies++;
+                    }
                     levels += copies * each;
                     break;
                 case StopKind.Evolve:
-                    if (Open(s, bought) && _Plan.Pass.Contains(i)) troop -= troop / 2;
+                    if (Open(s, bought) && _Plan.Pass.Contains(i))
+                    {
+                        troop -= troop / 2;
+                        copied = 0;
+                    }
                     break;
                 case StopKind.Enemy:
                     if (TakesFight(troop, s.Size))
@@ -185,6 +206,7 @@ public static class Forecast
                     {
                         wins = false;
                         troop = 0;
+                        copied = 0;
                         levels = 0;
                     }
                     break;

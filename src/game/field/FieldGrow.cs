@@ -16,6 +16,8 @@ public sealed class FieldGrow : Component
     public MeshRenderer? c_MeshRenderer;
     public Material? c_Normal;
     public Material? c_Wet;
+    /// <summary>The soil of a field harvested as often as it can be.</summary>
+    public Material? c_Fallow;
     public FieldManager? c_FieldManager;
     public bool m_GrowLock;
     public float m_GrowTimer = 1;
@@ -61,6 +63,12 @@ public sealed class FieldGrow : Component
         m_GrowState = _GrowState;
         c_FieldManager ??= Object.Parent?.GetComponent<FieldManager>();
         c_FieldManager?.CheckGrowTriggers(_GrowState);
+    }
+
+    /// <summary>The field is spent: pale soil, and nothing grows here again.</summary>
+    public void MakeFallow()
+    {
+        if (c_MeshRenderer != null && c_Fallow != null) c_MeshRenderer.SharedMaterial = c_Fallow;
     }
 
     [Uncalled]

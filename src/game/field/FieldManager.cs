@@ -15,10 +15,19 @@ public sealed class FieldManager : Component
 
     public GrowTrigger? c_GrowTrigger;
     public Utility? c_Utility;
-    public TaskHandle? c_DelayFieldActionCo;
+    /// <summary>The pending advance; null when none is pending.</summary>
+    public DelayedCall? c_DelayFieldActionCo;
+
+    // The advance, made once and started again each cycle, so that a cycle allocates nothing.
+    [NotCloned] DelayedCall? m_Advance;
 
     /// <summary>Before the first frame: the shell's services.</summary>
-    protected override void OnStart() => Find.OnShell(ref c_Utility);
+    protected override void OnStart()
+    {
+        Find.OnShell(ref c_Utility);
+        m_Advance ??= new DelayedCall(this, Advance);
+        ReserveTasks(1);
+    }
 
     /// <summary>Called on every square's state change; all squares alike starts the delayed advance.</summary>
     public void CheckGrowTriggers(GrowState _GrowState)
@@ -27,12 +36,15 @@ public sealed class FieldManager : Component
         var squares = c_GrowTrigger.FieldSquareList;
         for (int i = 0; i < squares.Count; i++)
             if (squares[i] == null || squares[i].m_GrowState != _GrowState) return;
-        c_DelayFieldActionCo = StartTask(DelayNextAction());
+        // One still pending (the squares all changed twice within the delay) goes on beside a
+        // new one, so each change still advances the field.
+        var advance = m_Advance is { Running: false } kept ? kept : m_Advance = new DelayedCall(this, Advance);
+        advance.Start(c_AdvanceDelay);
+        c_DelayFieldActionCo = advance;
     }
 
-    IEnumerator<Wait> DelayNextAction()
+    void Advance()
     {
-        yield return Wait.Seconds(c_AdvanceDelay);
         c_DelayFieldActionCo = null;
         c_GrowTrigger?.SetNextAction();
     }

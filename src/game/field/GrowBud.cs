@@ -39,9 +39,9 @@ public sealed class GrowBud : Component
     {
         m_BudsToGrow = new List<Transform>(c_AllBuds.Length);
         // Made now rather than at the first harvest: the growths, and room in each bud for its Planta.
-        m_Sprouting ??= new Growth(this, Growth.Kind.Leaves);
-        m_Ripening ??= new Growth(this, Growth.Kind.Leaves);
-        m_Budding ??= new Growth(this, Growth.Kind.Buds);
+        m_Growths ??= new List<Growth>(c_GrowthsAhead);
+        while (m_Growths.Count < c_GrowthsAhead) m_Growths.Add(new Growth(this));
+        ReserveTasks(c_GrowthsAhead);
         foreach (var bud in c_AllBuds)
             if (bud != null && bud.ChildCount > 0) bud.GetChild(0).ReserveChildren(1);
         c_FieldManager = Object.Parent?.Parent?.GetComponent<FieldManager>();
@@ -49,24 +49,30 @@ public sealed class GrowBud : Component
         Find.On(ref c_FollowFormation, PlayerState.Instance?.Object);
     }
 
-    // The growths, made once and run again each cycle, so that a harvest allocates nothing.
-    [NotCloned] Growth? m_Sprouting, m_Ripening, m_Budding;
+    // The growths, made once and run again each cycle, so that a cycle allocates nothing: enough
+    // for a sowing and a watering while the last cycle's leaves are still growing on.
+    const int c_GrowthsAhead = 4;
+    [NotCloned] List<Growth>? m_Growths;
 
     /// <summary>On sowing: the leaves appear small and grow to their middle size.</summary>
-    public void GrowTheLeaves() => Grow(ref m_Sprouting, Growth.Kind.Leaves, c_LeavesStartScale, c_LeavesMidScale);
+    public void GrowTheLeaves() => Grow(Growth.Kind.Leaves, c_LeavesStartScale, c_LeavesMidScale);
 
     /// <summary>On watering: buds are chosen and grow, while the leaves grow on to full size.</summary>
     public void GrowTheBud()
     {
-        Grow(ref m_Budding, Growth.Kind.Buds, c_BudStartScale, c_BudEndScale);
-        Grow(ref m_Ripening, Growth.Kind.Leaves, c_LeavesMidScale, c_LeavesEndScale);
+        Grow(Growth.Kind.Buds, c_BudStartScale, c_BudEndScale);
+        Grow(Growth.Kind.Leaves, c_LeavesMidScale, c_LeavesEndScale);
     }
 
-    /// <summary>Runs a growth from its start; one still running (a cycle done in a hurry) goes on beside a new one, as two routines would.</summary>
-    void Grow(ref Growth? _Kept, Growth.Kind _Kind, Vector3 _Start, Vector3 _End)
+    /// <summary>Runs a growth from its start; one still running (a cycle done in a hurry) goes on beside the new one, as two routines would.</summary>
+    void Grow(Growth.Kind _Kind, Vector3 _Start, Vector3 _End)
     {
-        var growth = _Kept is { Running: false } kept ? kept : _Kept = new Growth(this, _Kind);
-        growth.Begin(_Start, _End);
+        m_Growths ??= new List<Growth>(c_GrowthsAhead);
+        Growth? growth = null;
+        foreach (var g in m_Growths)
+            if (!g.Running) { growth = g; break; }
+        if (growth == null) m_Growths.Add(growth = new Growth(this));
+        growth.Begin(_Kind, _Start, _End);
         RunTask(growth);
     }
 
@@ -121,10 +127,11 @@ public sealed class GrowBud : Component
     /// (the sprout pops when it has come up), or new buds chosen and swelling to nearly full size.
     /// Each frame it grows by a fixed speed from where it stands, until it gets there.
     /// </summary>
-    sealed class Growth(GrowBud _Owner, Growth.Kind _Kind) : IEnumerator<Wait>
+    sealed class Growth(GrowBud _Owner) : IEnumerator<Wait>
     {
         public enum Kind { Leaves, Buds }
 
+        Kind m_Kind;
         Vector3 m_Start, m_End;
         float m_Length, m_Fraction;
         bool m_Begun;
@@ -132,8 +139,9 @@ public sealed class GrowBud : Component
         /// <summary>From its first step until its task ends (done, or stopped with its component).</summary>
         public bool Running { get; private set; }
 
-        public void Begin(Vector3 _Start, Vector3 _End)
+        public void Begin(Kind _Kind, Vector3 _Start, Vector3 _End)
         {
+            m_Kind = _Kind;
             (m_Start, m_End) = (_Start, _End);
             m_Length = Vector3.Distance(_Start, _End);
             m_Fraction = 0;
@@ -146,7 +154,7 @@ public sealed class GrowBud : Component
         public bool MoveNext()
         {
             Running = true;
-            return _Kind == Kind.Leaves ? Leaves() : Buds();
+            return m_Kind == Kind.Leaves ? Leaves() : Buds();
         }
 
         bool Leaves()

@@ -44,7 +44,13 @@ public sealed class Utility : Component
     internal UIManager? c_UIManager;
     bool m_LevelSet;
 
-    protected override void OnStart() => Log.Enabled = false;
+    protected override void OnStart()
+    {
+        Log.Enabled = false;
+        // Made ahead: the first cut of a level allocates nothing either.
+        m_HitPause ??= new DelayedCall(this, EndHitPause, unscaled: true);
+        ReserveTasks(2);
+    }
 
     protected override void OnUpdate() => ManageHapticCoolDown();
 

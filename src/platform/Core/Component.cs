@@ -94,6 +94,12 @@ public abstract class Component
         engine.Tasks.Run(this, routine);
     }
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="count"/> tasks of this component running at once, so that
+    /// its first tasks in a level allocate nothing (a field square's growths at the first sowing).
+    /// </summary>
+    public void ReserveTasks(int count) => (Tasks ??= new List<TaskHandle>(count)).EnsureCapacity(count);
+
     /// <summary>Stops a task started by this component; a null or finished handle is ignored.</summary>
     public void StopTask(TaskHandle? handle) => handle?.Stop();
 

@@ -54,33 +54,42 @@ public static class Launcher
     }
 
     /// <summary>
-    /// Configures the game and reads and checks its first scene on a second thread while the window
-    /// opens on this one: opening a window takes a few hundred milliseconds inside the window library,
-    /// and the content needs nothing of it. Only the window is made meanwhile (it reads the engine's
-    /// preferences, which configuring leaves alone); it is attached and the scene built here once both
-    /// are done. A fault of the content is reported before a missing display, as when they ran one
-    /// after the other. Null when the window could not open (said on <paramref name="errors"/>).
+    /// Makes the engine, configures the game and reads and checks its first scene on a second thread
+    /// while the window opens on this one: opening a window takes a few hundred milliseconds inside
+    /// the window library, and none of that needs it. The window gets only the player's preferences
+    /// (its place and size), read here first; the engine keeps the same preferences. It is attached
+    /// and the scene built here once both are done. A fault of the content or of the command line is
+    /// reported before a missing display, as when they ran one after the other. Null when the window
+    /// could not open (said on <paramref name="errors"/>).
     /// </summary>
-    static IWindow? OpenWhileReading(Engine engine, RunOptions options, Configure configure, Func<Engine, IWindow> openWindow,
-        TextWriter errors, out (string Scene, Action<Scene> Build) first)
+    static IWindow? OpenWhileReading(Func<Preferences, Engine> makeEngine, Preferences prefs, RunOptions options, Configure configure,
+        Func<Preferences, IWindow> openWindow, TextWriter errors, out Engine? made, out (string Scene, Action<Scene> Build) first)
     {
+        Engine? engine = null;
         (string, Action<Scene>) prepared = default;
         ExceptionDispatchInfo? failed = null;
+        bool windowOpen = false;
         var reading = new Thread(() =>
         {
-            engine.MakeCurrent();
-            try { prepared = ConfigureAndPrepare(engine, options, configure); }
+            try
+            {
+                engine = makeEngine(prefs);
+                prepared = ConfigureAndPrepare(engine, options, configure);
+                if (!Volatile.Read(ref windowOpen)) ReadAhead(engine, options.Scene ?? (engine.Scenes.BuildOrder.Count > 1 ? engine.Scenes.BuildOrder[1] : null), prepared.Item1);
+            }
             catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "start-up", IsBackground = true };
         reading.Start();
         IWindow window;
         try
         {
-            window = openWindow(engine);
+            window = openWindow(prefs);
+            Volatile.Write(ref windowOpen, true);
         }
         catch (InvalidOperationException e)
         {
             reading.Join();
+            made = engine;
             failed?.Throw();
             errors.WriteLine($"plantas: {e.Message}");
             first = default;
@@ -89,20 +98,35 @@ public static class Launcher
         catch
         {
             reading.Join();
+            made = engine;
             throw;
         }
         reading.Join();
+        made = engine;
         if (failed != null)
         {
             window.Dispose();
             failed.Throw();
         }
+        engine!.MakeCurrent();
         first = prepared;
         window.Attach(engine);
         return window;
     }
 
-    public static int Run(RunOptions options, Configure configure, Func<Engine, IWindow>? openWindow, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// While the window still opens, the level the boot scene goes to first (the --scene asked for,
+    /// else the second of the build order: a new player's first level) is read and checked too, so
+    /// that its load in the first frame builds from what was read. A fault is left for that load to report.
+    /// </summary>
+    static void ReadAhead(Engine engine, string? scene, string first)
+    {
+        if (scene == null || scene == first || !engine.Scenes.Has(scene)) return;
+        try { engine.Scenes.Prepare(scene); }
+        catch (SceneDataException) { }
+    }
+
+    public static int Run(RunOptions options, Configure configure, Func<Preferences, IWindow>? openWindow, TextWriter output, TextWriter errors)
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
         IWindow? window = null;
@@ -110,31 +134,41 @@ public static class Launcher
         try
         {
             CheckPaths(options, dataDir);
-            engine = new Engine(new EngineOptions
-            {
-                DataDir = dataDir,
-                Seed = options.Seed ?? (options.Headless ? 1UL : (ulong)Environment.TickCount64),
-                ScreenWidth = options.ScreenWidth,
-                ScreenHeight = options.ScreenHeight,
-                StopOnError = options.Headless,
-                LogOutput = output,
-            });
-            if (options.Trace != null) OpenFile("--trace", options.Trace, engine.Trace.WriteTo);
             InputScript? script = null;
-            if (options.Script != null)
+            // Warnings of the preferences read before the engine exists go to its log once it does.
+            var early = new EarlyWarnings();
+            Engine MakeEngine(Preferences? prefs)
             {
-                var path = options.Script;
-                OpenFile("--script", path, p => script = InputScript.Load(engine, p));
-                engine.AddInputSource(script!);
+                var e = new Engine(new EngineOptions
+                {
+                    DataDir = dataDir,
+                    Seed = options.Seed ?? (options.Headless ? 1UL : (ulong)Environment.TickCount64),
+                    ScreenWidth = options.ScreenWidth,
+                    ScreenHeight = options.ScreenHeight,
+                    StopOnError = options.Headless,
+                    LogOutput = output,
+                    Preferences = prefs,
+                });
+                early.SendTo(e);
+                if (options.Trace != null) OpenFile("--trace", options.Trace, e.Trace.WriteTo);
+                if (options.Script != null)
+                {
+                    var path = options.Script;
+                    OpenFile("--script", path, p => script = InputScript.Load(e, p));
+                    e.AddInputSource(script!);
+                }
+                return e;
             }
             (string Scene, Action<Scene> Build) first;
             if (!options.Headless && openWindow != null)
             {
-                window = OpenWhileReading(engine, options, configure, openWindow, errors, out first);
-                if (window == null) return 1;
+                var prefs = Preferences.Load(Path.Combine(dataDir, Preferences.FileName), early.Warn);
+                window = OpenWhileReading(MakeEngine, prefs, options, configure, openWindow, errors, out engine, out first);
+                if (window == null || engine == null) return 1;
             }
             else
             {
+                engine = MakeEngine(null);
                 first = ConfigureAndPrepare(engine, options, configure);
                 engine.Audio.NoDevice("headless run");
             }
@@ -225,6 +259,32 @@ public static class Launcher
                 if (engine.Settings.Problem is { } problem) errors.WriteLine($"plantas: settings could not be saved: {problem}");
             }
             window?.Dispose();
+        }
+    }
+
+    /// <summary>Warnings raised before the engine exists, passed to its log when it does (and later ones straight there).</summary>
+    sealed class EarlyWarnings
+    {
+        readonly List<string> _held = new();
+        Engine? _engine;
+
+        public void Warn(string message)
+        {
+            lock (_held)
+            {
+                if (_engine != null) _engine.Log.Warning(message);
+                else _held.Add(message);
+            }
+        }
+
+        public void SendTo(Engine engine)
+        {
+            lock (_held)
+            {
+                _engine = engine;
+                foreach (var m in _held) engine.Log.Warning(m);
+                _held.Clear();
+            }
         }
     }
 

@@ -23,6 +23,9 @@ public sealed class EngineOptions
 
     /// <summary>Where printed log lines go.</summary>
     public TextWriter? LogOutput { get; init; }
+
+    /// <summary>The player's preferences, already read (the window opens with them before the engine is made); null: read from the data folder.</summary>
+    public Preferences? Preferences { get; init; }
 }
 
 /// <summary>
@@ -79,7 +82,7 @@ public sealed class Engine : IDisposable
         }
         Settings = new SettingsStore(DataDir == null ? null : System.IO.Path.Combine(DataDir, "settings.json"), Log.Warning, exclusive: true);
         Materials.RegisterResolvers(Assets);
-        Preferences = Preferences.Load(DataDir == null ? null : System.IO.Path.Combine(DataDir, Preferences.FileName), Log.Warning);
+        Preferences = options.Preferences ?? Preferences.Load(DataDir == null ? null : System.IO.Path.Combine(DataDir, Preferences.FileName), Log.Warning);
         MoveLegacyPreferences();
         Audio = new AudioService(this);
         AddModule(Audio);

@@ -99,7 +99,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
                 var position = t.Position;
                 var rotation = t.Rotation;
                 if (!(b.HasMoveTarget && !b.IsKinematic) && position != (Vector3)jb.Position) jb.Position = position;
-                if (!(b.HasRotateTarget && !b.IsKinematic) && rotation != (Quaternion)jb.Orientation) jb.Orientation = rotation;
+                if (!(b.HasRotateTarget && !b.IsKinematic) && rotation != (Quaternion)jb.Orientation) Turn(b, jb, rotation);
                 b.PlacedAtTransform();
                 jb.SetActivationState(true);
             }
@@ -131,6 +131,19 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         _rebuild.Clear();
     }
 
+    /// <summary>
+    /// Turns a body to <paramref name="rotation"/>. The library's setter takes the shapes out of the
+    /// broad-phase tree and puts them back at once, about a microsecond a write, and a creature turned
+    /// to face its way is written every step. A kinematic body that is also placed or moves gets its
+    /// turn written straight into its data instead: nothing pushes it and its inertia plays no part,
+    /// and the step's own broad phase refreshes its bounds, as it does for every awake body.
+    /// </summary>
+    static void Turn(RigidBody b, Jitter2.Dynamics.RigidBody jb, Quaternion rotation)
+    {
+        if (b.IsKinematic && jb.IsActive) jb.Data.Orientation = rotation;
+        else jb.Orientation = rotation;
+    }
+
     static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
         var q = Quaternion.Normalize(to * Quaternion.Inverse(from));
@@ -153,7 +166,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
                 // The step's velocity took it there up to rounding; only a real miss is placed, as
                 // each placement costs the library a broad-phase update.
                 if (b.HasMoveTarget && Vector3.DistanceSquared(jb.Position, b.MoveTarget) > 1e-10f) jb.Position = b.MoveTarget;
-                if (b.HasRotateTarget && jb.Orientation != (JQuaternion)b.RotateTarget) jb.Orientation = b.RotateTarget;
+                if (b.HasRotateTarget && jb.Orientation != (JQuaternion)b.RotateTarget) Turn(b, jb, b.RotateTarget);
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
             }

@@ -17,7 +17,15 @@ public sealed class TaskScheduler
     long _pass;
     bool _removed;
 
-    internal TaskScheduler(Engine engine) => _engine = engine;
+    // Handles made ahead for the tasks of a level's first busy moments (a field's squares all
+    // growing at once): reused handles only come back as tasks end.
+    const int HandlesAhead = 64;
+
+    internal TaskScheduler(Engine engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < HandlesAhead; i++) _free.Push(new TaskHandle());
+    }
 
     /// <summary>Number of tasks currently running.</summary>
     public int Count

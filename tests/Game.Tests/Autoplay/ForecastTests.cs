@@ -15,7 +15,7 @@ public class ForecastTests : IDisposable
 
     public void Dispose() => m_Engine.Dispose();
 
-    /// <summary>Stops from a short text: "shop", "pad 15", "pad 15 bridge" (a pad for something else), "x2" (behind the pad before it), "x2 open", "merge", "enemy 18", "field".</summary>
+    /// <summary>Stops from a short text: "shop", "pad 15", "pad 15 bridge" (a pad for something else), "x2" (behind the pad before it), "x2 open", "merge", "enemy 18", "field", "field 1 4" (one harvest left, four Plantas a harvest), "field 0 9" (spent).</summary>
     List<FarmStop> Stops(string _Text)
     {
         var stops = new List<FarmStop>();
@@ -32,7 +32,8 @@ public class ForecastTests : IDisposable
                 "x2" => new FarmStop(StopKind.Multiply, at, o) { Pad = parts.Length > 1 ? -1 : lastPad },
                 "merge" => new FarmStop(StopKind.Evolve, at, o) { Pad = parts.Length > 1 ? -1 : lastPad },
                 "enemy" => new FarmStop(StopKind.Enemy, at, o) { Size = int.Parse(parts[1]) },
-                "field" => new FarmStop(StopKind.Field, at, o),
+                "field" => new FarmStop(StopKind.Field, at, o)
+                    { HarvestsLeft = parts.Length > 1 ? int.Parse(parts[1]) : -1, Yield = parts.Length > 2 ? int.Parse(parts[2]) : 0 },
                 _ => new FarmStop(StopKind.Finish, at, o),
             };
             if (stop.Kind == StopKind.Pad) lastPad = stops.Count;
@@ -56,6 +57,43 @@ public class ForecastTests : IDisposable
     {
         var plan = Forecast.Best(Stops(_Stops), 0, _Troop, _Troop, 0, 20);
         Assert.Equal(_Wins, plan.Wins);
+    }
+
+    [Theory]
+    // A field that regrows fills the troop: no need to pay for the gate.
+    [InlineData("shop, pad 15, x2, field, enemy 18, finish", false, 0)]
+    // A spent field gives nothing: only the copy at the gate meets the troop of eighteen.
+    [InlineData("shop, pad 15, x2, field 0 9, enemy 18, finish", true, 3)]
+    // One harvest left brings four: twelve and four are too few, the copy (nine to eighteen) and four are enough.
+    [InlineData("shop, pad 15, x2, field 1 4, enemy 18, finish", true, 3)]
+    // Two harvests of four: twelve and eight make twenty on their own.
+    [InlineData("shop, pad 15, x2, field 2 4, enemy 18, finish", false, 0)]
+    public void A_field_with_a_limit_grows_the_troop_only_by_its_harvests_left(string _Stops, bool _BuysGate, int _Sold)
+    {
+        var plan = Forecast.Best(Stops(_Stops), 0, 12, 12, 0, 20);
+        Assert.True(plan.Wins);
+        Assert.Equal(_BuysGate, plan.Buy.Contains(1));
+        Assert.Equal(_Sold, plan.Sell.GetValueOrDefault(0));
+    }
+
+    [Theory]
+    // A Planta is copied once: a second gate copies only what joined since, and a merged Planta counts as new.
+    [InlineData("x2 open, x2 open, finish", 0UL, 10)]
+    [InlineData("x2 open, enemy 3, x2 open, finish", 0UL, 16)]
+    [InlineData("x2 open, finish", 0b111UL, 7)]
+    [InlineData("x2 open, merge open, x2 open, finish", 0UL, 10)]
+    public void A_multiply_gate_copies_each_Planta_only_once(string _Stops, ulong _Copied, int _Troop)
+    {
+        var stops = Stops(_Stops);
+        var plan = Forecast.Best(stops, 0, 5, 5, 0, 20, _Copied);
+        Assert.Equal(_Troop, plan.Troop);
+    }
+
+    [Fact]
+    public void A_spent_field_cannot_save_a_fight_the_gate_is_not_bought_for()
+    {
+        var plan = Forecast.Best(Stops("shop, field 0 9, enemy 18, finish"), 0, 12, 12, 0, 20);
+        Assert.False(plan.Wins);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public class EnemyWalkthroughTests
         var atEnd = JsonDocument.Parse(File.ReadAllText(end)).RootElement;
         int troop = Count(Fields(atShop, "Player", "FollowFormation"));
         Assert.False(Object(atShop, "SmallTroop").GetProperty("active").GetBoolean());
-        Assert.InRange(troop, 12, 17); // one harvest and the small troop: fewer than the big troop
+        Assert.InRange(troop, 10, 17); // the one harvest and the small troop: fewer than the big troop
         Assert.False(Object(atEnd, "BigTroop").GetProperty("active").GetBoolean());
         Assert.False(Fields(atEnd, "MultiplyGateForSale/ForSale/Zone/Trigger", "UnlockTrigger").GetProperty("m_IsLocked").GetBoolean());
         var finish = Assert.Single(Events(text), e => Kind(e) == "analytics" && e.GetProperty("event").GetString() == "level_finish");

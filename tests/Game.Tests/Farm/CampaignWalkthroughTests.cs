@@ -68,8 +68,8 @@ public class CampaignWalkthroughTests
     static void Level10(string dir)
     {
         string fight = Path.Combine(dir, "fight.json"), end = Path.Combine(dir, "end.json");
-        // Before the big troop charges (past both gates), and past the finish.
-        var text = WalkthroughTests.Play("Scene10", "a.jsonl", (1300, fight), (3960, end));
+        // Past both gates, with the big troop ahead, and past the finish.
+        var text = WalkthroughTests.Play("Scene10", "a.jsonl", (1400, fight), (4065, end));
         var atFight = Load(fight);
         var atEnd = Load(end);
         Assert.False(Locked(atFight, "GateA"));
@@ -83,15 +83,16 @@ public class CampaignWalkthroughTests
         Assert.Equal(20, finish.GetProperty("score").GetInt32());
         Assert.True(Events(text).FindLastIndex(e => Kind(e) == "scene_loaded") > Events(text).IndexOf(finish));
 
-        // Past the gates the troop meets the twenty short of full, loses Planta by Planta, and the farmer with it.
-        var lost = WalkthroughTests.Play("Scene10", "Scene10NoGate", 1700, "b.jsonl", (1200, fight), (1690, end));
+        // The same harvest past the gates: the field does not grow again, and the troop of eight beats
+        // the troop Planta by Planta, and the farmer with it.
+        var lost = WalkthroughTests.Play("Scene10", "Scene10NoGate", 1700, "b.jsonl", (500, fight), (1690, end));
         int short_ = Troop(Load(fight));
-        Assert.InRange(short_, 12, 19);
+        Assert.InRange(short_, 1, 7);
         Assert.True(Locked(Load(fight), "GateA"));
         Assert.False(Finish(lost).GetProperty("win").GetBoolean());
         var over = Load(end);
         Assert.True(Object(over, "Canvas/GameOver").GetProperty("active").GetBoolean());
-        Assert.Equal(20 + short_, Count(Fields(over, "BigTroop", "EnemyTroop")));
+        Assert.Equal(8 + short_, Count(Fields(over, "SmallTroop", "EnemyTroop")));
     }
 
     [Fact]

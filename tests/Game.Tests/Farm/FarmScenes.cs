@@ -64,7 +64,7 @@ public static class FarmScenes
     /// squares with square 0, 0 at <paramref name="origin"/> and the volume sized as the levels size
     /// it. <paramref name="budPoints"/> below the template's four keeps only the first ones.
     /// </summary>
-    public static FarmField Field(Vector3 origin, int cols, int rows, string name = "Field", int budPoints = 4)
+    public static FarmField Field(Vector3 origin, int cols, int rows, string name = "Field", int budPoints = 4, int harvests = 0)
     {
         var centre = origin + new Vector3(cols - 1, 0, rows - 1);
         GameContent.Place($$"""
@@ -72,7 +72,7 @@ public static class FarmScenes
               "template": "@templates/Field", "name": "{{name}}", "position": {{GameContent.Json(centre)}},
               "overrides": {
                 ".": { "grid": { "columns": {{cols}}, "rows": {{rows}} } },
-                "GrowTrigger": { "BoxCollider": { "Size": [{{cols * 2 + 1}}, 3, {{rows * 2 + 1}}] } },
+                "GrowTrigger": { "BoxCollider": { "Size": [{{cols * 2 + 1}}, 3, {{rows * 2 + 1}}] }, "GrowTrigger": { "c_Harvests": {{harvests}} } },
               },
             }
             """);

@@ -14,7 +14,7 @@ public class WalkthroughTests
     public const ulong Seed = 7;
 
     /// <summary>Frames each script needs, with a little time in the next level.</summary>
-    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1740, ["Scene2"] = 2060, ["Scene3"] = 2250, ["Scene4"] = 2600, ["Scene6"] = 2980, ["Scene8"] = 4000, ["Scene10"] = 4090, ["Scene11"] = 4570 };
+    public static readonly Dictionary<string, int> Frames = new() { ["Scene1"] = 1740, ["Scene2"] = 2060, ["Scene3"] = 2250, ["Scene4"] = 2600, ["Scene6"] = 2980, ["Scene8"] = 4000, ["Scene10"] = 4195, ["Scene11"] = 4570 };
 
     public static string ScriptPath(string scene) => Path.Combine(AppContext.BaseDirectory, "Farm", "Scripts", scene + ".txt");
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plantas.Field;
+using Plantas.Platform.Core;
 using Plantas.Platform.Loop;
 using Plantas.Shell;
 using Plantas.Tests.Farm;
@@ -22,13 +23,13 @@ public class FieldCycleTests
         static readonly Vector3 Inside = new(1, 1, 0);
 
         /// <summary>A 2 × 2 field at the origin and the farmer standing outside its volume.</summary>
-        public Farm(int slots = 10, int cols = 2, int rows = 2, int budPoints = 4)
+        public Farm(int slots = 10, int cols = 2, int rows = 2, int budPoints = 4, int harvests = 0)
         {
             H.Load(_ =>
             {
                 (Pool, Utility) = FarmScenes.Shell(60);
                 FarmScenes.Floor(new Vector3(0, 0, 0), new Vector3(40, 6, 40));
-                Field = FarmScenes.Field(new Vector3(0, 0, 0), cols, rows, budPoints: budPoints);
+                Field = FarmScenes.Field(new Vector3(0, 0, 0), cols, rows, budPoints: budPoints, harvests: harvests);
                 // The grow point sits 1 below and 1 ahead of the body.
                 Player = FarmScenes.Player(Outside, slots);
             });
@@ -47,6 +48,19 @@ public class FieldCycleTests
             H.Step(2);   // a 60 Hz frame does not always hold a 50 Hz physics step
         }
         public FieldAction Tool => Player.State.m_StateAction;
+
+        /// <summary>Standing in the field: one whole cycle of seed, water and cut, and the wait after it.</summary>
+        public void Cycle()
+        {
+            for (int step = 0; step < 3; step++)
+            {
+                H.Step();
+                H.StepSeconds(0.55f);
+            }
+        }
+
+        public SceneObject Sign => Field.Trigger.c_Sign!;
+        public string SignText => Field.Trigger.c_SignText!.Text;
         public bool All(GrowState s) => Field.Squares.All(q => q.m_GrowState == s);
 
         public void Dispose() => H.Dispose();
@@ -196,5 +210,75 @@ public class FieldCycleTests
         Assert.Equal(after, square.m_GrowState);
         Assert.False(triggerObject.ActiveSelf);
         Assert.Equal(state == GrowState.bud ? 0 : 1, Time.Scale);   // a cut plays the hit pause
+    }
+
+    [Fact]
+    public void A_field_harvested_as_often_as_it_may_lies_fallow_says_so_and_hands_no_tool_again()
+    {
+        using var f = new Farm(slots: 20, budPoints: 1, harvests: 2);
+        Assert.True(f.Sign.ActiveInHierarchy);
+        Assert.Equal("2 harvests", f.SignText);
+        f.Enter();
+        f.Cycle();
+        Assert.Equal("1 harvest", f.SignText);
+        Assert.Equal(FieldAction.seed, f.Tool);
+        int first = f.Player.Formation.GetFollowCount();
+
+        f.Cycle();
+        Assert.True(f.Field.Trigger.Spent);
+        Assert.Equal("Harvested", f.SignText);
+        Assert.Contains("Field spent: no harvest left", f.H.LogLines());
+        Assert.Equal(FieldAction.normal, f.Tool);
+        Assert.All(f.Field.Squares, q => Assert.Equal("soil-fallow", q.c_MeshRenderer!.SharedMaterial!.Name));
+        int troop = f.Player.Formation.GetFollowCount();
+        Assert.True(troop > first);
+
+        // Out and in again, and a long wait: still nothing in hand, nothing sown, nothing gained.
+        f.Leave();
+        f.Enter();
+        f.H.StepSeconds(3);
+        Assert.Equal(FieldAction.normal, f.Tool);
+        Assert.True(f.All(GrowState.none));
+        Assert.Equal(FieldAction.normal, f.Field.Trigger.m_FieldAction);
+        Assert.Equal(troop, f.Player.Formation.GetFollowCount());
+        Assert.Equal(0, f.Field.Trigger.HarvestsLeft);
+    }
+
+    [Fact]
+    public void A_field_without_a_limit_cycles_on_with_no_sign()
+    {
+        using var f = new Farm(slots: 20, budPoints: 1);
+        Assert.False(f.Sign.ActiveInHierarchy);
+        f.Enter();
+        for (int cycle = 0; cycle < 3; cycle++)
+        {
+            f.Cycle();
+            Assert.Equal(FieldAction.seed, f.Tool);
+            Assert.All(f.Field.Squares, q => Assert.Equal("soil-dry", q.c_MeshRenderer!.SharedMaterial!.Name));
+        }
+        Assert.False(f.Field.Trigger.Spent);
+        Assert.Equal(-1, f.Field.Trigger.HarvestsLeft);
+        Assert.Equal(3, f.Field.Trigger.m_HarvestsDone);
+        Assert.False(f.Sign.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("\"c_Harvests\": -1", "GrowTrigger.c_Harvests: -1 is outside 0 to 99")]
+    [InlineData("\"c_Harvests\": 1.5", "GrowTrigger.c_Harvests")]
+    [InlineData("\"m_HarvestsDone\": 1", "GrowTrigger.m_HarvestsDone is read-only")]
+    public void A_bad_harvest_limit_is_refused_at_its_line(string value, string message)
+    {
+        using var h = new GameHarness();
+        var error = Record.Exception(() => h.Load(_ => GameContent.Place($$"""
+            {
+              "template": "@templates/Field", "name": "Field",
+              "overrides": {
+                "GrowTrigger": { "GrowTrigger": { {{value}} } },
+              },
+            }
+            """)));
+        Assert.NotNull(error);
+        Assert.Matches(@"\.json:4: ", error.Message);
+        Assert.Contains(message, error.Message);
     }
 }

@@ -61,6 +61,21 @@ public class DesktopWindowTests(ITestOutputHelper output, WindowSmokeTests.Scree
         Assert.Equal((700, 800), (w, h));
     }
 
+    // The window reads the preferences before the engine exists: what that read finds wrong still
+    // reaches the game's log, and the window opens at the default place.
+    [Fact]
+    public void A_damaged_preferences_file_is_set_aside_said_in_the_log_and_the_window_opens_portrait()
+    {
+        var data = Path.Combine(NewDir(), "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, Preferences.FileName), "{ \"window\": ");
+        var log = Run(data, "", 3, []);
+        if (log == null) return;
+        Assert.Contains("Preferences file", log);
+        Assert.Contains("moved it to", log);
+        Assert.Contains("Window: 540 x 960", log);
+    }
+
     [Theory]
     [InlineData(960, 540)]
     [InlineData(540, 960)]
