@@ -100,11 +100,15 @@ public class StrawShooterTests
     {
         using var g = new ShooterGame();
         g.Start();
-        foreach (var b in new[] { 2, 3, 1, 4 })
+        // The middle column, lower basket first (its aim covers the one above until it has slid
+        // away), then three outer baskets.
+        foreach (var b in new[] { 2, 5, 1, 3, 4 })
         {
             g.TapBasket(b);
-            g.Step(40);
+            g.Step(150);
         }
+        Assert.Equal(1, g.Controller.ShotsLeft);
+        Assert.All(new[] { 1, 2, 3, 4, 5 }, b => Assert.NotEqual(0, g.Basket(b).GetComponent<ClearObject>()!.elapsedFrames));
         for (int i = 0; i < 300 && !UIManager.s_IsLevelOver; i++) g.Step();
 
         Assert.True(UIManager.s_IsLevelOver);
@@ -119,8 +123,9 @@ public class StrawShooterTests
         var report = g.Game.Engine.Trace.Events.Single(e => e.Kind == "analytics" && e.Event == "level_finish");
         Assert.Equal(0, report.Score);
         Assert.True(report.Win);
-        // x2 bars made copies, each pearl at most once per bar.
-        Assert.True(g.FreePearls() > 24);
+        // The x2 bar copied the middle column's 2 loads of 6 (and outer pearls that brushed it), none
+        // of the 30 pearls shot more than once.
+        Assert.InRange(ShooterGame.Level("Bar").GetComponent<MultiplierBar>()!.Copies, 12, 30);
     }
 
     [Fact]

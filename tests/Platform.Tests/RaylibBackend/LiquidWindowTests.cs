@@ -23,13 +23,14 @@ public class LiquidWindowTests(ITestOutputHelper output, WindowSmokeTests.Screen
         var dir = Directory.CreateTempSubdirectory("plantas-liquid-").FullName;
         var shot = Path.Combine(dir, "shot.png");
         var script = Path.Combine(dir, "s.txt");
-        // Start, then the two middle baskets; the picture while the second load is still falling.
+        // Start, then the lower middle basket and the lower right one; the picture while the second
+        // load is still falling.
         File.WriteAllText(script, $"""
             at 10 pointer down 270 800
             at 11 pointer up
-            at 40 pointer down 213 330
+            at 40 pointer down 270 431
             at 41 pointer up
-            at 100 pointer down 326 330
+            at 100 pointer down 443 431
             at 101 pointer up
             at 128 screenshot {shot}
             """);
