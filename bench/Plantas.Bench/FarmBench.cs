@@ -37,13 +37,7 @@ public class FarmBench
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new EngineOptions { Seed = 1 });
-        App.Setup.Configure(_engine, RunOptions.Parse(new[] { "--headless" }));
-        _engine.Scenes.LoadNow("Scene0");
-        for (int i = 0; i < 30; i++) _engine.Step(Dt);
-        _engine.Scenes.LoadNow("Scene2");
-        _engine.Step(Dt);
-        UIManager.s_IsPaused = false;
+        _engine = Boot.Level("Scene2");
 
         var player = PlayerState.Instance ?? throw new InvalidOperationException("Scene2 has no player");
         _controller = player.GetComponent<TumbrillThirdPersonControllerScript>()!;

@@ -63,11 +63,7 @@ public class FightBench
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new EngineOptions { Seed = 1 });
-        App.Setup.Configure(_engine, RunOptions.Parse(new[] { "--headless" }));
-        _engine.Scenes.Register(Scene, () => scene => Build(scene, Heavy));
-        _engine.Scenes.LoadNow("Scene0");
-        for (int i = 0; i < 30; i++) _engine.Step(1f / 60f);
+        _engine = Boot.Shell(e => e.Scenes.Register(Scene, () => scene => Build(scene, Heavy)));
     }
 
     /// <summary>

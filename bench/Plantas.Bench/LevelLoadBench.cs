@@ -18,10 +18,7 @@ public class LevelLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new EngineOptions { Seed = 1 });
-        App.Setup.Configure(_engine, RunOptions.Parse(new[] { "--headless" }));
-        _engine.Scenes.LoadNow("Scene0");
-        for (int i = 0; i < 30; i++) _engine.Step(Dt);
+        _engine = Boot.Shell();
         LoadScene2();
     }
 

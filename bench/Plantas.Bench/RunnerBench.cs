@@ -35,13 +35,7 @@ public class RunnerBench
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new EngineOptions { Seed = 1 });
-        App.Setup.Configure(_engine, RunOptions.Parse(new[] { "--headless" }));
-        _engine.Scenes.LoadNow("Scene0");
-        for (int i = 0; i < 30; i++) _engine.Step(Dt);
-        _engine.Scenes.LoadNow("Scene7");
-        _engine.Step(Dt);
-        UIManager.s_IsPaused = false;
+        _engine = Boot.Level("Scene7");
         _runner = SceneObject.FindWithTag(Tags.Player) ?? throw new InvalidOperationException("Scene7 has no runner");
         _move = _runner.GetComponent<RunnerMove>()!;
         _bar = _runner.GetComponent<FillBar>()!;
