@@ -96,22 +96,26 @@ public class CampaignWalkthroughTests
     }
 
     [Fact]
-    public void Level_11_is_won_through_both_fields_both_shops_all_gates_and_three_troops()
+    public void Level_11_is_won_through_both_fields_both_shops_all_gates_and_three_troops_and_lost_past_the_gates()
     {
         var dir = Directory.CreateTempSubdirectory("plantas-walk-eleven-").FullName;
         try
         {
-            string gate = Path.Combine(dir, "gate.json"), merged = Path.Combine(dir, "merged.json"),
+            string gate = Path.Combine(dir, "gate.json"), field = Path.Combine(dir, "field.json"),
                 fight = Path.Combine(dir, "fight.json"), end = Path.Combine(dir, "end.json");
-            // Before the evolve gate, past it, before the troop of eighteen charges, and past the finish.
-            var text = WalkthroughTests.Play("Scene11", "a.jsonl", (1000, gate), (1150, merged), (1640, fight), (4450, end));
-            int before = Troop(Load(gate)), after = Troop(Load(merged));
-            Assert.False(Object(Load(gate), "TroopA").GetProperty("active").GetBoolean());
-            Assert.InRange(after, before / 4, before / 2); // merged two by two (a new pair may merge again)
+            // Past the strays, in the small field (round the evolve gate), before the troop of twenty
+            // charges, and past the finish.
+            var text = WalkthroughTests.Play("Scene11", "a.jsonl", (800, gate), (1240, field), (1700, fight), (4450, end));
+            var atGate = Load(gate);
+            int copied = Troop(atGate);
+            Assert.False(Locked(atGate, "GateA"));
+            Assert.False(Object(atGate, "TroopA").GetProperty("active").GetBoolean());
+            Assert.Equal(1, Fields(atGate, "FieldA/GrowTrigger", "GrowTrigger").GetProperty("m_HarvestsDone").GetInt32());
+            Assert.Equal(copied, Troop(Load(field))); // round the evolve gate: nothing merged
             var atFight = Load(fight);
-            Assert.False(Locked(atFight, "GateA"));
             Assert.False(Locked(atFight, "GateB"));
-            Assert.Equal(20, Troop(atFight));
+            Assert.Equal(20, Count(Fields(atFight, "TroopB", "EnemyTroop")));
+            Assert.Equal(20, Troop(atFight)); // the second gate filled it: the tie the farmer wins
             var atEnd = Load(end);
             foreach (var troop in new[] { "TroopA", "TroopB", "BigTroop" })
                 Assert.False(Object(atEnd, troop).GetProperty("active").GetBoolean(), troop);
@@ -119,6 +123,21 @@ public class CampaignWalkthroughTests
             Assert.True(finish.GetProperty("win").GetBoolean());
             Assert.Equal(20, finish.GetProperty("score").GetInt32());
             Assert.True(Events(text).FindLastIndex(e => Kind(e) == "scene_loaded") > Events(text).IndexOf(finish));
+
+            // The same two harvests and the strays past every gate (round the evolve gate, the two
+            // for sale left unbought): the fields give no more, and the troop of twenty wins.
+            var lost = WalkthroughTests.Play("Scene11", "Scene11NoGate", 2100, "b.jsonl", (1550, fight), (2050, end));
+            var past = Load(fight);
+            int grown = Troop(past);
+            Assert.InRange(grown, 3, 19);
+            Assert.True(Locked(past, "GateA"));
+            Assert.True(Locked(past, "GateB"));
+            foreach (var f in new[] { "FieldA", "FieldB" })
+                Assert.Equal(1, Fields(past, f + "/GrowTrigger", "GrowTrigger").GetProperty("m_HarvestsDone").GetInt32());
+            Assert.False(Finish(lost).GetProperty("win").GetBoolean());
+            var over = Load(end);
+            Assert.True(Object(over, "Canvas/GameOver").GetProperty("active").GetBoolean());
+            Assert.Equal(20 + grown, Count(Fields(over, "TroopB", "EnemyTroop")));
         }
         finally { Directory.Delete(dir, true); }
     }
