@@ -212,7 +212,8 @@ internal sealed class BareReplay : IDisposable
         _ => 0,
     };
 
-    static RigidBodyShape Copy(RigidBodyShape s) => s switch
+    /// <summary>A fresh shape of the same kind and size, for a bare world of its own.</summary>
+    internal static RigidBodyShape Copy(RigidBodyShape s) => s switch
     {
         SphereShape sphere => new SphereShape(sphere.Radius),
         CapsuleShape capsule => new CapsuleShape(capsule.Radius, capsule.Length),
@@ -222,11 +223,11 @@ internal sealed class BareReplay : IDisposable
     };
 
     /// <summary>The engine's layer rule, with each body's layer in its tag.</summary>
-    sealed class LayerFilter(Layers layers) : IBroadPhaseFilter
+    internal sealed class LayerFilter(Layers layers) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
             a is not RigidBodyShape sa || b is not RigidBodyShape sb ||
-            layers.Collide((int)sa.RigidBody.Tag!, (int)sb.RigidBody.Tag!);
+            layers.Collide(sa.RigidBody.Tag is int la ? la : 0, sb.RigidBody.Tag is int lb ? lb : 0);
     }
 
     public void Dispose() => _world.Dispose();

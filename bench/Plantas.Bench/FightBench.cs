@@ -272,7 +272,7 @@ public class FightBench
         var source = Physics3D.Of(engine).World;
         var layers = engine.Layers;
         var world = new World { Gravity = source.Gravity, AllowDeactivation = false };
-        world.BroadPhaseFilter = new LayerFilter(layers);
+        world.BroadPhaseFilter = new BareReplay.LayerFilter(layers);
         var list = new List<JBody>();
         foreach (var jb in source.RigidBodies)
         {
@@ -281,7 +281,7 @@ public class FightBench
             b.Position = jb.Position;
             b.Orientation = jb.Orientation;
             foreach (var s in jb.Shapes)
-                if (!IsTrigger(s)) b.AddShape(Copy(s), MassInertiaUpdateMode.Preserve);
+                if (!IsTrigger(s)) b.AddShape(BareReplay.Copy(s), MassInertiaUpdateMode.Preserve);
             b.SetMassInertia(jb.Mass);
             b.MotionType = jb.MotionType;
             b.AffectedByGravity = jb.AffectedByGravity;
@@ -310,20 +310,4 @@ public class FightBench
         Collider c => c.Object.Layer,
         _ => 0,
     };
-
-    static RigidBodyShape Copy(RigidBodyShape s) => s switch
-    {
-        SphereShape sphere => new SphereShape(sphere.Radius),
-        CapsuleShape capsule => new CapsuleShape(capsule.Radius, capsule.Length),
-        BoxShape box => new BoxShape(box.Size),
-        TransformedShape t => new TransformedShape(Copy((RigidBodyShape)t.OriginalShape), t.Translation, t.Transformation),
-        _ => throw new NotSupportedException(s.GetType().Name),
-    };
-
-    sealed class LayerFilter(Layers layers) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            a is not RigidBodyShape sa || b is not RigidBodyShape sb ||
-            layers.Collide(sa.RigidBody.Tag is int la ? la : 0, sb.RigidBody.Tag is int lb ? lb : 0);
-    }
 }
