@@ -50,6 +50,7 @@ public class FightBench
 
     SellTrigger? _shop;
     int _extra;
+    bool _dressed;
 
     Engine _engine = null!;
     World _alone = null!;
@@ -63,7 +64,7 @@ public class FightBench
     [GlobalSetup]
     public void Setup()
     {
-        _engine = Boot.Shell(e => e.Scenes.Register(Scene, () => scene => Build(scene, Heavy)));
+        _engine = Boot.Shell(e => e.Scenes.Register(Scene, () => scene => Build(scene, Heavy, false)));
     }
 
     /// <summary>
@@ -101,11 +102,24 @@ public class FightBench
         ToFirstContact();
     }
 
-    void ToFirstContact()
+    /// <summary>
+    /// The heavy level in an engine of the caller's (the window's drawing benchmark), its scene
+    /// registered there, dressed as a level is seen: a sky, a sun, grass with its stripes and a path
+    /// under the fight, a camera as wide as the levels'. Drive it with <see cref="ToFirstContact"/> and <see cref="Step"/>.
+    /// </summary>
+    internal static FightBench HeavyIn(Engine engine)
+    {
+        engine.Scenes.Register(Scene, () => scene => Build(scene, true, true));
+        return new FightBench { Heavy = true, _engine = engine, _dressed = true };
+    }
+
+    internal void ToFirstContact()
     {
         _engine.Scenes.LoadNow(Scene);
         _engine.Step(Dt);
         UIManager.s_IsPaused = false;
+        // Seen in a window, the level plays as after the first tap: the start overlay gone.
+        if (_dressed) ObjectPool.Instance?.GetComponent<UIManager>()?.InitStartTutorial(false);
         _extra = 0;
         _shop = null;
         foreach (var o in _engine.World.Objects) _shop ??= o.GetComponent<SellTrigger>();
@@ -124,7 +138,7 @@ public class FightBench
     }
 
     /// <summary>One frame; in the heavy level a coin leaves the shopkeeper every third frame and a pooled effect plays every other one.</summary>
-    void Step()
+    internal void Step()
     {
         if (Heavy && _shop != null)
         {
@@ -228,8 +242,9 @@ public class FightBench
     /// <summary>
     /// The fight ground: grass, the farmer, three troops of 20 side by side, 14 to 18 units ahead; in
     /// the heavy level also the shop, well off the troop's way, and 30 decorations in a ring around.
+    /// Dressed, it has a level's look too (drawn only: nothing there moves or collides).
     /// </summary>
-    static void Build(Scene scene, bool heavy)
+    static void Build(Scene scene, bool heavy, bool dressed)
     {
         var content = App.Setup.FindContent(null);
         var file = Path.Combine(Path.GetTempPath(), "plantas-fightbench-" + Environment.ProcessId + ".json");
@@ -244,9 +259,14 @@ public class FightBench
                     $$"""{ "template": "@templates/deco/{{s_Decor[i % s_Decor.Length]}}", "name": "Decor{{i}}", "position": [{{MathF.Cos(a) * 30:F2}}, {{(i % 8 < 2 ? 12 : 0)}}, {{MathF.Sin(a) * 30 + 10:F2}}] },""")).Append('\n');
             }
         }
+        if (dressed) extras.Append(Dressing);
         File.WriteAllText(file, """
             { "objects": [
+            """ + (dressed ? """
+              { "name": "Main Camera", "tag": "MainCamera", "position": [0, 6, -10], "rotation": [26, 0, 0], "components": [{ "type": "Camera", "FieldOfView": 68 }] },
+            """ : """
               { "name": "Main Camera", "tag": "MainCamera", "position": [0, 6, -10], "rotation": [26, 0, 0], "components": [{ "type": "Camera" }] },
+            """) + """
               { "name": "Ground", "layer": "Floor", "position": [0, -3, 10], "components": [{ "type": "BoxCollider", "Size": [40, 6, 60] }] },
               { "template": "@templates/Player", "name": "Player", "position": [0, 1, 0] },
               { "template": "@templates/EnemyTroop", "position": [-6, 0, 16], "rotation": [0, 180, 0], "overrides": { ".": { "EnemyTroop": { "m_NumberEnemies": 20 } } } },
@@ -262,6 +282,22 @@ public class FightBench
         }
         finally { File.Delete(file); }
     }
+
+    /// <summary>The look of a summer level around the fight ground, as "Scene2" has it.</summary>
+    const string Dressing = """
+        { "name": "Sun", "rotation": [64, 30, 0], "components": [{ "type": "Light", "Color": "#FFFAEE", "Intensity": 0.95 }] },
+        { "name": "Sky", "components": [
+          { "type": "SkyEnvironment", "SkyTopColor": "#2F93EC", "HorizonColor": "#B4E2FF", "SkyColor": "#CDEBFF", "GroundColor": "#86B85C",
+            "AmbientIntensity": 0.5, "FogColor": "#B4E2FF", "FogStart": 42, "FogEnd": 115 },
+          { "type": "MaterialPalette", "Colors": [{ "material": "grass", "color": "#6CC443" }, { "material": "grass-stripe", "color": "#5DB53A" }, { "material": "water", "color": "#3EA6EA" }] } ] },
+        { "name": "Water", "position": [0, -0.6, 30], "scale": [200, 1, 200], "components": [{ "type": "MeshRenderer", "Mesh": "plane", "SharedMaterial": "water" }] },
+        { "name": "Grass", "position": [0, -0.5, 10], "scale": [40, 1, 60], "components": [{ "type": "MeshRenderer", "Mesh": "cube", "SharedMaterial": "grass" }] },
+        { "name": "Stripes", "position": [0, 0.005, 10], "grid": { "columns": 1, "rows": 15, "spacing": [1, 4], "centered": true,
+          "child": { "name": "Stripe", "scale": [40, 1, 2], "components": [{ "type": "MeshRenderer", "Mesh": "plane", "SharedMaterial": "grass-stripe" }] } } },
+        { "name": "Path", "position": [0, 0.012, 10], "scale": [2.6, 1, 60], "components": [{ "type": "MeshRenderer", "Mesh": "plane", "SharedMaterial": "path" }] },
+        { "name": "ShopPath", "position": [-10, 0.011, 2], "scale": [17, 1, 2.4], "components": [{ "type": "MeshRenderer", "Mesh": "plane", "SharedMaterial": "path" }] },
+
+        """;
 
     /// <summary>
     /// A bare Jitter2 world holding copies of the engine's bodies and solid shapes as they are now

@@ -26,6 +26,8 @@ namespace Plantas.Bench;
 public static class SceneDrawBench
 {
     const int Frames = 600, Warmup = 120;
+    /// <summary>Frames measured of the heavy level's fight: three seconds from its first contact, while all four troops still fight.</summary>
+    const int FightFrames = 180;
     const float Dt = 1f / 60f;
 
     public static void Run(string[] args)
@@ -56,6 +58,16 @@ public static class SceneDrawBench
         for (int i = 0; i < 120 + Warmup; i++) engine.Step(Dt);
         if (shots != null) Shoot(engine, renderer, Path.Combine(shots, "heavy"));
         else Measure(engine, renderer, "Scene2 + 100 Plantas + 4x250 particles");
+
+        // The campaign's worst level, replayed from its first contact for each measured loop.
+        var fight = FightBench.HeavyIn(engine);
+        fight.ToFirstContact();
+        if (shots != null)
+        {
+            for (int i = 0; i < 30; i++) fight.Step();
+            Shoot(engine, renderer, Path.Combine(shots, "fight"));
+        }
+        else Measure(engine, renderer, "heavy level: full troop vs 3x20, coins, every effect, 30 decorations", FightFrames, fight.ToFirstContact, fight.Step);
         engine.Dispose();
     }
 
@@ -96,36 +108,47 @@ public static class SceneDrawBench
         engine.Step(Dt);
     }
 
-    static void Measure(Engine engine, RaylibRenderer renderer, string name)
+    static void Measure(Engine engine, RaylibRenderer renderer, string name) =>
+        Measure(engine, renderer, name, Frames, () => { }, () => engine.Step(Dt));
+
+    /// <summary>
+    /// Times <paramref name="frames"/> frames of <paramref name="step"/>, then a quarter as many with
+    /// the renderer's call timed and with no drawing at all, each loop after <paramref name="restart"/>
+    /// (a level replayed from the same moment), then the bare loop drawing what the first frame showed.
+    /// </summary>
+    static void Measure(Engine engine, RaylibRenderer renderer, string name, int frames, Action restart, Action step)
     {
         var snapshot = Snapshot.Take(engine);
         long gc = GC.GetAllocatedBytesForCurrentThread();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) engine.Step(Dt);
+        for (int i = 0; i < frames; i++) step();
         renderer.Present();
-        double ours = sw.Elapsed.TotalMilliseconds / Frames;
-        double oursCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Frames;
+        double ours = sw.Elapsed.TotalMilliseconds / frames;
+        double oursCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - gc;
         int drawn = renderer.DrawnMeshes, calls = renderer.DrawCalls, triangles = renderer.DrawnTriangles;
 
         // Where the frame goes: the game's logic alone, and the renderer's own call (the rest is
         // waiting for the rasteriser at the swap).
+        int part = Math.Max(1, frames / 4);
+        restart();
         var timed = new TimedRenderer(renderer);
         engine.Renderer = timed;
-        for (int i = 0; i < Frames / 4; i++) engine.Step(Dt);
+        for (int i = 0; i < part; i++) step();
         renderer.Present();
-        double drawCall = timed.Milliseconds / (Frames / 4);
+        double drawCall = timed.Milliseconds / part;
+        restart();
         engine.Renderer = new NullRenderer();
         sw.Restart();
-        for (int i = 0; i < Frames / 4; i++) engine.Step(Dt);
-        double logic = sw.Elapsed.TotalMilliseconds / (Frames / 4);
+        for (int i = 0; i < part; i++) step();
+        double logic = sw.Elapsed.TotalMilliseconds / part;
         engine.Renderer = renderer;
 
         cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        double bare = snapshot.DrawBare(Frames, null);
-        double bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / (Frames + 10);
-        Console.WriteLine($"{name}: game {ours:F2} ms/frame ({snapshot.Meshes} meshes in the scene, {drawn} drawn in {calls} calls, {triangles} triangles (bare {snapshot.Triangles}), {snapshot.Particles} particles, {allocated / Frames} B/frame allocated); bare raylib {bare:F2} ms/frame; ratio {ours / bare:F2}");
+        double bare = snapshot.DrawBare(frames, null);
+        double bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / (frames + 10);
+        Console.WriteLine($"{name}: game {ours:F2} ms/frame ({snapshot.Meshes} meshes in the scene, {drawn} drawn in {calls} calls, {triangles} triangles (bare {snapshot.Triangles}), {snapshot.Particles} particles, {allocated / frames} B/frame allocated); bare raylib {bare:F2} ms/frame; ratio {ours / bare:F2}");
         Console.WriteLine($"  of the game's frame: logic {logic:F2} ms, the renderer's draw call {drawCall:F2} ms, the rest waits for the rasteriser");
         // Processor time over all threads (the rasteriser's included) is the work done, whatever else the machine runs.
         Console.WriteLine($"  processor time per frame, all threads: game {oursCpu:F1} ms, bare {bareCpu:F1} ms; ratio {oursCpu / bareCpu:F2}");
