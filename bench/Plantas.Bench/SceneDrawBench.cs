@@ -19,7 +19,10 @@ namespace Plantas.Bench;
 /// with 100 more Plantas and four effects of 250 particles: the game's frame (logic and drawing)
 /// beside a bare raylib loop drawing a snapshot of exactly the same meshes (each renderer's own mesh,
 /// one DrawMesh each, nothing culled), blob shadows and particle quads with the same shaders.
-/// Needs a display (Xvfb): <c>dotnet run -c Release --project bench/Plantas.Bench -- draw [--shots DIR]</c>.
+/// Then the heavy level of <see cref="FightBench"/> (the campaign's worst: a full troop against three
+/// troops of 20, coins in flight, every effect, 30 decorations), dressed as a level, from its first contact.
+/// Needs a display (Xvfb): <c>dotnet run -c Release --project bench/Plantas.Bench -- draw [--shots DIR] [--fight]</c>
+/// (--fight: the heavy level alone).
 /// With --shots it measures nothing and writes the game's and the bare loop's picture of each case
 /// instead, at the same frames whatever the renderer (to compare a drawing change). Reports only.
 /// </summary>
@@ -34,6 +37,7 @@ public static class SceneDrawBench
     {
         string? shots = null;
         for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--shots") shots = Path.GetFullPath(args[i + 1]);
+        bool fightOnly = args.Contains("--fight");
         if (shots != null) Directory.CreateDirectory(shots);
 
         var options = RunOptions.Parse(Array.Empty<string>());
@@ -45,6 +49,22 @@ public static class SceneDrawBench
 
         engine.Scenes.LoadNow("Scene0");
         for (int i = 0; i < 30; i++) engine.Step(Dt);
+        if (!fightOnly) Scene2Cases(engine, renderer, shots);
+
+        // The campaign's worst level, replayed from its first contact for each measured loop.
+        var fight = FightBench.HeavyIn(engine);
+        fight.ToFirstContact();
+        if (shots != null)
+        {
+            for (int i = 0; i < 30; i++) fight.Step();
+            Shoot(engine, renderer, Path.Combine(shots, "fight"));
+        }
+        else Measure(engine, renderer, "heavy level: full troop vs 3x20, coins, every effect, 30 decorations", FightFrames, fight.ToFirstContact, fight.Step);
+        engine.Dispose();
+    }
+
+    static void Scene2Cases(Engine engine, RaylibRenderer renderer, string? shots)
+    {
         engine.Scenes.LoadNow("Scene2");
         engine.Step(Dt);
         UIManager.s_IsPaused = false;
@@ -58,17 +78,6 @@ public static class SceneDrawBench
         for (int i = 0; i < 120 + Warmup; i++) engine.Step(Dt);
         if (shots != null) Shoot(engine, renderer, Path.Combine(shots, "heavy"));
         else Measure(engine, renderer, "Scene2 + 100 Plantas + 4x250 particles");
-
-        // The campaign's worst level, replayed from its first contact for each measured loop.
-        var fight = FightBench.HeavyIn(engine);
-        fight.ToFirstContact();
-        if (shots != null)
-        {
-            for (int i = 0; i < 30; i++) fight.Step();
-            Shoot(engine, renderer, Path.Combine(shots, "fight"));
-        }
-        else Measure(engine, renderer, "heavy level: full troop vs 3x20, coins, every effect, 30 decorations", FightFrames, fight.ToFirstContact, fight.Step);
-        engine.Dispose();
     }
 
     /// <summary>The game's picture and the bare loop's at the same frame, whatever the renderer is.</summary>

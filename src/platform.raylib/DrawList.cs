@@ -43,13 +43,18 @@ internal sealed unsafe class DrawList
         it.Instance = instance;
     }
 
-    /// <summary>Doublings of size from a centimetre: 0 for the smallest things, up to 31.</summary>
-    static int SizeClass(float radius) => radius <= 0.01f ? 0 : Math.Min(31, (int)MathF.Log2(radius * 100) + 1);
+    /// <summary>
+    /// 0 for everything whose bounding ball's radius is a metre or less (creatures' parts, coins, props' pieces: one
+    /// class, so each of their meshes goes out in one draw however its copies differ in size), then
+    /// doublings of size from a metre, up to 31.
+    /// </summary>
+    static int SizeClass(float radius) => radius <= 1f ? 0 : Math.Min(31, (int)MathF.Log2(radius) + 1);
 
     /// <summary>
     /// From the smallest things to the largest, then by program and mesh, near to far within a mesh.
     /// In these levels the largest meshes are the ground layers under everything, so the creatures and
-    /// props standing on them hide parts of them before those parts are shaded.
+    /// props standing on them hide parts of them before those parts are shaded. Small things are one
+    /// class: split by size, one mesh took a draw per size (a software renderer pays each draw's set-up).
     /// </summary>
     public void SortByMesh() => _items.AsSpan(0, Count).Sort(s_byMeshNearFirst);
 

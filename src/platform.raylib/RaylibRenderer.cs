@@ -68,19 +68,23 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void Draw(Engine engine)
     {
-        Present();
-        Raylib.BeginDrawing();
-        _frameOpen = true;
         var lists = RenderLists.Of(engine);
         var camera = MainCamera(lists);
         var env = FirstEnvironment(lists);
         DrawnMeshes = DrawCalls = _triangles = 0;
+        // What to draw is gathered before the last frame is shown: meanwhile the rasteriser finishes it.
+        var sight = camera != null ? Gather(engine, lists, camera) : default;
+        Present();
+        Raylib.BeginDrawing();
+        _frameOpen = true;
         if (camera != null && env is { HasGradient: true }) DrawSky(engine, camera, env);
         else Raylib.ClearBackground(ToRl(camera?.ClearColor ?? SkyEnvironment.DefaultFog));
-        if (camera != null) DrawScene(engine, lists, camera, env);
+        if (camera != null) DrawScene(engine, lists, sight, env);
         DrawOverlays(engine);
         // 2D shapes wait in raylib's batch until the frame ends; flush so captures of this frame see them.
         Rlgl.DrawRenderBatchActive();
+        // Rasterised on the renderer's own threads while the next frame's logic runs (see GlFlush).
+        GlFlush.Now();
     }
 
     static Camera? MainCamera(RenderLists lists)
@@ -124,41 +128,46 @@ public sealed unsafe class RaylibRenderer : IRenderer
         return (1 - ndcY) * 0.5f * h;
     }
 
-    void DrawScene(Engine engine, RenderLists lists, Camera camera, SkyEnvironment? env)
+    /// <summary>The camera's sight this frame and, sorted for drawing, the meshes and shadows it sees.</summary>
+    Sight Gather(Engine engine, RenderLists lists, Camera camera)
     {
         int w = Math.Max(1, engine.ScreenWidth), h = Math.Max(1, engine.ScreenHeight);
-        var camWorld = camera.Transform.RenderMatrix;
-        Matrix4x4.Decompose(camWorld, out _, out var camRot, out var eye);
+        Matrix4x4.Decompose(camera.Transform.RenderMatrix, out _, out var camRot, out var eye);
         var view = Camera.ViewFrom(eye, camRot);
         var proj = camera.ProjectionMatrix((float)w / h);
-        var sight = new Sight(camera, view, new ViewVolume(view * proj), h);
+        var sight = new Sight(camera, eye, camRot, view, proj, h);
+        Collect(lists, sight);
+        _opaque.SortByMesh();
+        _transparent.SortFarToNear();
+        CollectShadows(lists, sight);
+        _shadows.SortByMesh();
+        return sight;
+    }
 
+    void DrawScene(Engine engine, RenderLists lists, in Sight sight, SkyEnvironment? env)
+    {
+        int w = Math.Max(1, engine.ScreenWidth), h = Math.Max(1, engine.ScreenHeight);
         Light? light = null;
         foreach (var l in lists.Lights) if (l.IsActiveAndEnabled) { light = l; break; }
         var lightDir = light?.Direction ?? Light.DefaultDirection;
         var lc = light?.Color ?? Light.DefaultColor;
         float li = light?.Intensity ?? Light.DefaultIntensity;
-        _shaders.SetFrame(eye, lightDir, new Vector3(lc.R, lc.G, lc.B) * li, env);
+        _shaders.SetFrame(sight.Eye, lightDir, new Vector3(lc.R, lc.G, lc.B) * li, env);
 
         // Liquids sum their drops into their own targets before the 3D pass starts.
-        _liquids.RenderFields(lists.Metaballs, view * proj, Vector3.Transform(Vector3.UnitX, camRot), w, h);
+        _liquids.RenderFields(lists.Metaballs, sight.View * sight.Projection, Vector3.Transform(Vector3.UnitX, sight.Rotation), w, h);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(sight.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(sight.View));
         Rlgl.SetCullFace(CullFront);
 
-        Collect(lists, sight);
-        _opaque.SortByMesh();
-        _transparent.SortFarToNear();
         Draw(_opaque);
         _liquids.Composite();
 
         Rlgl.DisableDepthMask();
-        CollectShadows(lists, sight);
-        _shadows.SortByMesh();
         Draw(_shadows);
-        DrawParticles(lists, camRot);
+        DrawParticles(lists, sight.Rotation);
         Draw(_transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -169,11 +178,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     }
 
     /// <summary>What the camera sees this frame: its view, its view volume and the screen's height.</summary>
-    readonly struct Sight(Camera camera, Matrix4x4 view, ViewVolume volume, int screenHeight)
+    readonly struct Sight(Camera camera, Vector3 eye, Quaternion rotation, Matrix4x4 view, Matrix4x4 projection, int screenHeight)
     {
         public readonly Camera Camera = camera;
+        public readonly Vector3 Eye = eye;
+        public readonly Quaternion Rotation = rotation;
         public readonly Matrix4x4 View = view;
-        public readonly ViewVolume Volume = volume;
+        public readonly Matrix4x4 Projection = projection;
+        public readonly ViewVolume Volume = new(view * projection);
         public readonly int ScreenHeight = screenHeight;
 
         /// <summary>
