@@ -4,6 +4,7 @@ using Plantas.Field;
 using Plantas.Platform.Core;
 using Plantas.Platform.Headless;
 using Plantas.Platform.Loop;
+using Plantas.Platform.Physics;
 using Plantas.Platform.RaylibBackend;
 using Plantas.Platform.Rendering;
 using Plantas.Player;
@@ -128,6 +129,13 @@ public static class SceneDrawBench
     static void Measure(Engine engine, RaylibRenderer renderer, string name, int frames, Action restart, Action step)
     {
         var snapshot = Snapshot.Take(engine);
+        // What the physics library allocates inside its own steps (first contacts of fresh bodies), apart from the game's and the engine's.
+        var world = Physics3D.Of(engine).World;
+        long inSteps = 0, at = 0;
+        Jitter2.World.WorldStep pre = _ => at = GC.GetAllocatedBytesForCurrentThread();
+        Jitter2.World.WorldStep post = _ => inSteps += GC.GetAllocatedBytesForCurrentThread() - at;
+        world.PreStep += pre;
+        world.PostStep += post;
         long gc = GC.GetAllocatedBytesForCurrentThread();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
@@ -136,6 +144,8 @@ public static class SceneDrawBench
         double ours = sw.Elapsed.TotalMilliseconds / frames;
         double oursCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - gc;
+        world.PreStep -= pre;
+        world.PostStep -= post;
         int drawn = renderer.DrawnMeshes, calls = renderer.DrawCalls, triangles = renderer.DrawnTriangles;
 
         // Where the frame goes: the game's logic alone, and the renderer's own call (the rest is
@@ -157,7 +167,7 @@ public static class SceneDrawBench
         cpu = Process.GetCurrentProcess().TotalProcessorTime;
         double bare = snapshot.DrawBare(frames, null);
         double bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / (frames + 10);
-        Console.WriteLine($"{name}: game {ours:F2} ms/frame ({snapshot.Meshes} meshes in the scene, {drawn} drawn in {calls} calls, {triangles} triangles (bare {snapshot.Triangles}), {snapshot.Particles} particles, {allocated / frames} B/frame allocated); bare raylib {bare:F2} ms/frame; ratio {ours / bare:F2}");
+        Console.WriteLine($"{name}: game {ours:F2} ms/frame ({snapshot.Meshes} meshes in the scene, {drawn} drawn in {calls} calls, {triangles} triangles (bare {snapshot.Triangles}), {snapshot.Particles} particles, {allocated / frames} B/frame allocated, {inSteps / frames} B of it inside the physics library's steps); bare raylib {bare:F2} ms/frame; ratio {ours / bare:F2}");
         Console.WriteLine($"  of the game's frame: logic {logic:F2} ms, the renderer's draw call {drawCall:F2} ms, the rest waits for the rasteriser");
         // Processor time over all threads (the rasteriser's included) is the work done, whatever else the machine runs.
         Console.WriteLine($"  processor time per frame, all threads: game {oursCpu:F1} ms, bare {bareCpu:F1} ms; ratio {oursCpu / bareCpu:F2}");
