@@ -68,14 +68,21 @@ public sealed class SceneLoader
     public Action<Scene> Prepare(string sceneFile)
     {
         var full = Path.GetFullPath(sceneFile);
-        if (_read.TryGetValue(full, out var kept) && Unchanged(kept)) return _ => new SceneBuilder().BuildScene(kept.Plan);
-        _read.Remove(full);
+        Read? kept;
+        // Start-up reads the next level on a second thread while the first scene is read and built.
+        lock (_read) _read.TryGetValue(full, out kept);
+        if (kept != null)
+        {
+            if (Unchanged(kept)) return _ => new SceneBuilder().BuildScene(kept.Plan);
+            lock (_read) _read.Remove(full);
+        }
         var reader = NewReader();
         if (!File.Exists(full)) throw new SceneDataException($"{reader.Display(full)}:1: the scene file does not exist");
         var plan = Guard(reader, full, () => reader.Scene(full));
         if (plan == null || reader.Problems.Count > 0) throw reader.Problems.ToException();
         var files = reader.FilesRead.ToArray();
-        _read[full] = new Read(plan, _layers ?? Layers.Current, _assets ?? Assets.Current, files);
+        var read = new Read(plan, _layers ?? Layers.Current, _assets ?? Assets.Current, files);
+        lock (_read) _read[full] = read;
         return _ => new SceneBuilder().BuildScene(plan);
     }
 

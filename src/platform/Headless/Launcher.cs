@@ -75,7 +75,7 @@ public static class Launcher
             {
                 engine = makeEngine(prefs);
                 prepared = ConfigureAndPrepare(engine, options, configure);
-                if (!Volatile.Read(ref windowOpen)) ReadAhead(engine, options.Scene ?? (engine.Scenes.BuildOrder.Count > 1 ? engine.Scenes.BuildOrder[1] : null), prepared.Item1);
+                if (!Volatile.Read(ref windowOpen)) ReadAhead(engine, options, prepared.Item1);
             }
             catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "start-up", IsBackground = true };
@@ -119,11 +119,30 @@ public static class Launcher
     /// else the second of the build order: a new player's first level) is read and checked too, so
     /// that its load in the first frame builds from what was read. A fault is left for that load to report.
     /// </summary>
-    static void ReadAhead(Engine engine, string? scene, string first)
+    static void ReadAhead(Engine engine, RunOptions options, string first)
     {
+        var scene = options.Scene ?? (engine.Scenes.BuildOrder.Count > 1 ? engine.Scenes.BuildOrder[1] : null);
         if (scene == null || scene == first || !engine.Scenes.Has(scene)) return;
         try { engine.Scenes.Prepare(scene); }
         catch (SceneDataException) { }
+    }
+
+    /// <summary>
+    /// A headless run reads that level on a second thread while this one reads and builds the boot
+    /// scene: reading only, into the loader's kept reads, with no engine current there. Joined
+    /// before the first frame, whose load then builds from what was read.
+    /// </summary>
+    static (string Scene, Action<Scene> Build) ConfigureAndPrepareBeside(Engine engine, RunOptions options, Configure configure, out Thread? ahead)
+    {
+        configure(engine, options);
+        var first = FirstScene(engine, options.Scene);
+        ahead = new Thread(() =>
+        {
+            try { ReadAhead(engine, options, first); }
+            catch (Exception) { } // the level's own load reports whatever failed here
+        }) { Name = "read-ahead", IsBackground = true };
+        ahead.Start();
+        return (first, engine.Scenes.Prepare(first));
     }
 
     public static int Run(RunOptions options, Configure configure, Func<Preferences, IWindow>? openWindow, TextWriter output, TextWriter errors)
@@ -131,6 +150,7 @@ public static class Launcher
         var dataDir = options.DataDir ?? DataFolder.Default();
         IWindow? window = null;
         Engine? engine = null;
+        Thread? ahead = null;
         try
         {
             CheckPaths(options, dataDir);
@@ -169,7 +189,7 @@ public static class Launcher
             else
             {
                 engine = MakeEngine(null);
-                first = ConfigureAndPrepare(engine, options, configure);
+                first = ConfigureAndPrepareBeside(engine, options, configure, out ahead);
                 engine.Audio.NoDevice("headless run");
             }
             if (script != null)
@@ -204,6 +224,7 @@ public static class Launcher
                 if (scene.Name == options.Scene) refused = null;
             };
             engine.Scenes.LoadPrepared(first.Scene, first.Build);
+            ahead?.Join();
             long frames = options.Frames ?? long.MaxValue;
             for (long f = 0; f < frames; f++)
             {
@@ -253,6 +274,7 @@ public static class Launcher
         }
         finally
         {
+            ahead?.Join();
             if (engine != null)
             {
                 engine.Dispose();
