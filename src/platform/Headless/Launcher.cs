@@ -54,19 +54,21 @@ public static class Launcher
     }
 
     /// <summary>
-    /// Makes the engine, configures the game and reads and checks its first scene on a second thread
-    /// while the window opens on this one: opening a window takes a few hundred milliseconds inside
-    /// the window library, and none of that needs it. The window gets only the player's preferences
-    /// (its place and size), read here first; the engine keeps the same preferences. It is attached
-    /// and the scene built here once both are done. A fault of the content or of the command line is
-    /// reported before a missing display, as when they ran one after the other. Null when the window
-    /// could not open (said on <paramref name="errors"/>).
+    /// Makes the engine, configures the game, reads and checks its first scene and makes that scene's
+    /// objects on a second thread while the window opens on this one: opening a window takes a few
+    /// hundred milliseconds inside the window library, and none of that needs it. The window gets
+    /// only the player's preferences (its place and size), read here first; the engine keeps the
+    /// same preferences. It is attached here once both are done, and <paramref name="load"/> then
+    /// finishes the first scene's load (its handlers run only then, so a window that fails leaves
+    /// nothing behind). A fault of the content or of the command line is reported before a missing
+    /// display, as when they ran one after the other. Null when the window could not open (said on
+    /// <paramref name="errors"/>).
     /// </summary>
     static IWindow? OpenWhileReading(Func<Preferences, Engine> makeEngine, Preferences prefs, RunOptions options, Configure configure,
-        Func<Preferences, IWindow> openWindow, TextWriter errors, out Engine? made, out (string Scene, Action<Scene> Build) first)
+        Func<Preferences, IWindow> openWindow, TextWriter errors, out Engine? made, out Action? load)
     {
         Engine? engine = null;
-        (string, Action<Scene>) prepared = default;
+        Action? finish = null;
         ExceptionDispatchInfo? failed = null;
         bool windowOpen = false;
         var reading = new Thread(() =>
@@ -74,8 +76,9 @@ public static class Launcher
             try
             {
                 engine = makeEngine(prefs);
-                prepared = ConfigureAndPrepare(engine, options, configure);
-                if (!Volatile.Read(ref windowOpen)) ReadAhead(engine, options, prepared.Item1);
+                var (scene, build) = ConfigureAndPrepare(engine, options, configure);
+                finish = engine.Scenes.MakeAhead(scene, build);
+                if (!Volatile.Read(ref windowOpen)) ReadAhead(engine, options, scene);
             }
             catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "start-up", IsBackground = true };
@@ -92,7 +95,7 @@ public static class Launcher
             made = engine;
             failed?.Throw();
             errors.WriteLine($"plantas: {e.Message}");
-            first = default;
+            load = null;
             return null;
         }
         catch
@@ -109,7 +112,7 @@ public static class Launcher
             failed.Throw();
         }
         engine!.MakeCurrent();
-        first = prepared;
+        load = finish;
         window.Attach(engine);
         return window;
     }
@@ -121,27 +124,25 @@ public static class Launcher
     /// </summary>
     static void ReadAhead(Engine engine, RunOptions options, string first)
     {
-        var scene = options.Scene ?? (engine.Scenes.BuildOrder.Count > 1 ? engine.Scenes.BuildOrder[1] : null);
+        var scene = NextLevel(engine, options);
         if (scene == null || scene == first || !engine.Scenes.Has(scene)) return;
         try { engine.Scenes.Prepare(scene); }
         catch (SceneDataException) { }
     }
 
+    /// <summary>The --scene asked for, else the second of the build order: a new player's first level.</summary>
+    static string? NextLevel(Engine engine, RunOptions options) =>
+        options.Scene ?? (engine.Scenes.BuildOrder.Count > 1 ? engine.Scenes.BuildOrder[1] : null);
+
     /// <summary>
-    /// A headless run reads that level on a second thread while this one reads and builds the boot
-    /// scene: reading only, into the loader's kept reads, with no engine current there. Joined
-    /// before the first frame, whose load then builds from what was read.
+    /// A headless run has the scene manager read that level on a second thread while this one reads
+    /// and builds the boot scene; the first frame's load of it waits for that reading and builds from it.
     /// </summary>
-    static (string Scene, Action<Scene> Build) ConfigureAndPrepareBeside(Engine engine, RunOptions options, Configure configure, out Thread? ahead)
+    static (string Scene, Action<Scene> Build) ConfigureAndPrepareBeside(Engine engine, RunOptions options, Configure configure)
     {
         configure(engine, options);
         var first = FirstScene(engine, options.Scene);
-        ahead = new Thread(() =>
-        {
-            try { ReadAhead(engine, options, first); }
-            catch (Exception) { } // the level's own load reports whatever failed here
-        }) { Name = "read-ahead", IsBackground = true };
-        ahead.Start();
+        if (NextLevel(engine, options) is { } next && next != first) engine.Scenes.ReadAhead(next);
         return (first, engine.Scenes.Prepare(first));
     }
 
@@ -150,7 +151,6 @@ public static class Launcher
         var dataDir = options.DataDir ?? DataFolder.Default();
         IWindow? window = null;
         Engine? engine = null;
-        Thread? ahead = null;
         try
         {
             CheckPaths(options, dataDir);
@@ -179,18 +179,19 @@ public static class Launcher
                 }
                 return e;
             }
-            (string Scene, Action<Scene> Build) first;
+            Action? loadFirst;
             if (!options.Headless && openWindow != null)
             {
                 var prefs = Preferences.Load(Path.Combine(dataDir, Preferences.FileName), early.Warn);
-                window = OpenWhileReading(MakeEngine, prefs, options, configure, openWindow, errors, out engine, out first);
-                if (window == null || engine == null) return 1;
+                window = OpenWhileReading(MakeEngine, prefs, options, configure, openWindow, errors, out engine, out loadFirst);
+                if (window == null || engine == null || loadFirst == null) return 1;
             }
             else
             {
-                engine = MakeEngine(null);
-                first = ConfigureAndPrepareBeside(engine, options, configure, out ahead);
-                engine.Audio.NoDevice("headless run");
+                var e = engine = MakeEngine(null);
+                var (scene, build) = ConfigureAndPrepareBeside(e, options, configure);
+                e.Audio.NoDevice("headless run");
+                loadFirst = () => e.Scenes.LoadPrepared(scene, build);
             }
             if (script != null)
             {
@@ -223,8 +224,7 @@ public static class Launcher
             {
                 if (scene.Name == options.Scene) refused = null;
             };
-            engine.Scenes.LoadPrepared(first.Scene, first.Build);
-            ahead?.Join();
+            loadFirst();
             long frames = options.Frames ?? long.MaxValue;
             for (long f = 0; f < frames; f++)
             {
@@ -274,7 +274,6 @@ public static class Launcher
         }
         finally
         {
-            ahead?.Join();
             if (engine != null)
             {
                 engine.Dispose();
