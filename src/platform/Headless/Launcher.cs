@@ -45,11 +45,16 @@ public static class Launcher
         return boot;
     }
 
-    /// <summary>The game configured and its first scene read and checked, not yet built.</summary>
+    /// <summary>
+    /// The game configured and its first scene read and checked, not yet built. The level the boot
+    /// scene goes to first is read on a second thread meanwhile (<see cref="SceneManager.ReadAhead"/>),
+    /// so that its load in the first frame builds from what was read.
+    /// </summary>
     static (string Scene, Action<Scene> Build) ConfigureAndPrepare(Engine engine, RunOptions options, Configure configure)
     {
         configure(engine, options);
         var first = FirstScene(engine, options.Scene);
+        if (NextLevel(engine, options) is { } next && next != first) engine.Scenes.ReadAhead(next);
         return (first, engine.Scenes.Prepare(first));
     }
 
@@ -70,7 +75,6 @@ public static class Launcher
         Engine? engine = null;
         Action? finish = null;
         ExceptionDispatchInfo? failed = null;
-        bool windowOpen = false;
         var reading = new Thread(() =>
         {
             try
@@ -78,7 +82,6 @@ public static class Launcher
                 engine = makeEngine(prefs);
                 var (scene, build) = ConfigureAndPrepare(engine, options, configure);
                 finish = engine.Scenes.MakeAhead(scene, build);
-                if (!Volatile.Read(ref windowOpen)) ReadAhead(engine, options, scene);
             }
             catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "start-up", IsBackground = true };
@@ -87,7 +90,6 @@ public static class Launcher
         try
         {
             window = openWindow(prefs);
-            Volatile.Write(ref windowOpen, true);
         }
         catch (InvalidOperationException e)
         {
@@ -117,34 +119,9 @@ public static class Launcher
         return window;
     }
 
-    /// <summary>
-    /// While the window still opens, the level the boot scene goes to first (the --scene asked for,
-    /// else the second of the build order: a new player's first level) is read and checked too, so
-    /// that its load in the first frame builds from what was read. A fault is left for that load to report.
-    /// </summary>
-    static void ReadAhead(Engine engine, RunOptions options, string first)
-    {
-        var scene = NextLevel(engine, options);
-        if (scene == null || scene == first || !engine.Scenes.Has(scene)) return;
-        try { engine.Scenes.Prepare(scene); }
-        catch (SceneDataException) { }
-    }
-
     /// <summary>The --scene asked for, else the second of the build order: a new player's first level.</summary>
     static string? NextLevel(Engine engine, RunOptions options) =>
         options.Scene ?? (engine.Scenes.BuildOrder.Count > 1 ? engine.Scenes.BuildOrder[1] : null);
-
-    /// <summary>
-    /// A headless run has the scene manager read that level on a second thread while this one reads
-    /// and builds the boot scene; the first frame's load of it waits for that reading and builds from it.
-    /// </summary>
-    static (string Scene, Action<Scene> Build) ConfigureAndPrepareBeside(Engine engine, RunOptions options, Configure configure)
-    {
-        configure(engine, options);
-        var first = FirstScene(engine, options.Scene);
-        if (NextLevel(engine, options) is { } next && next != first) engine.Scenes.ReadAhead(next);
-        return (first, engine.Scenes.Prepare(first));
-    }
 
     public static int Run(RunOptions options, Configure configure, Func<Preferences, IWindow>? openWindow, TextWriter output, TextWriter errors)
     {
@@ -189,7 +166,7 @@ public static class Launcher
             else
             {
                 var e = engine = MakeEngine(null);
-                var (scene, build) = ConfigureAndPrepareBeside(e, options, configure);
+                var (scene, build) = ConfigureAndPrepare(e, options, configure);
                 e.Audio.NoDevice("headless run");
                 loadFirst = () => e.Scenes.LoadPrepared(scene, build);
             }
