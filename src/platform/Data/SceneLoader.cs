@@ -87,20 +87,20 @@ public sealed class SceneLoader
     }
 
     /// <summary>
-    /// Reads and checks a scene beside the running game, for its load to build from; a scene read
-    /// before is left for its load to check against its files. Never throws: the load reports what
-    /// failed. Everything a read touches is the loader's own or fixed once the game is configured.
+    /// What reads and checks a scene beside the running game, for its load to build from; null when
+    /// it was read before (its load checks it against its files). The reading never throws: the load
+    /// reports what failed. Everything a read touches is the loader's own or fixed once the game is configured.
     /// </summary>
-    public void ReadAhead(string sceneName)
+    public Action? ReadingAhead(string sceneName)
     {
-        try
+        if (ScenePath(sceneName) is not { } path) return null;
+        lock (_read)
+            if (_read.ContainsKey(Path.GetFullPath(path))) return null;
+        return () =>
         {
-            if (ScenePath(sceneName) is not { } path) return;
-            bool kept;
-            lock (_read) kept = _read.ContainsKey(Path.GetFullPath(path));
-            if (!kept) Prepare(path);
-        }
-        catch (Exception) { }
+            try { Prepare(path); }
+            catch (Exception) { }
+        };
     }
 
     /// <summary>Reads, checks and builds a template file as a template object (outside every scene).</summary>
@@ -156,7 +156,7 @@ public sealed class SceneLoader
                 var n = Path.GetFileNameWithoutExtension(f);
                 if (!names.Contains(n)) names.Add(n);
             }
-        foreach (var n in names) scenes.Register(n, Preparer(n), () => ReadAhead(n));
+        foreach (var n in names) scenes.Register(n, Preparer(n), () => ReadingAhead(n));
         scenes.SetBuildOrder(buildOrder);
     }
 }

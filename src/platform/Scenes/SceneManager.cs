@@ -22,7 +22,7 @@ public sealed class SceneManager
 {
     readonly Engine _engine;
     readonly Dictionary<string, ScenePreparer> _scenes = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Action> _readers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<Action?>> _readers = new(StringComparer.Ordinal);
     readonly Dictionary<string, Thread> _readingAhead = new(StringComparer.Ordinal);
     readonly List<string> _buildOrder = new();
     readonly List<LoadOperation> _pending = new();
@@ -50,9 +50,10 @@ public sealed class SceneManager
     public IReadOnlyList<string> BuildOrder => _buildOrder;
 
     /// <summary>Registers or replaces a scene by name.</summary>
-    /// <param name="readAhead">Reads and checks the scene into what <paramref name="prepare"/> builds from, safely
-    /// beside the running game and without throwing (see <see cref="ReadAhead"/>); null: the scene is never read ahead.</param>
-    public void Register(string name, ScenePreparer prepare, Action? readAhead = null)
+    /// <param name="readAhead">Gives the work that reads and checks the scene into what <paramref name="prepare"/>
+    /// builds from, safe to run beside the game and never throwing, or null when there is nothing to read
+    /// (see <see cref="ReadAhead"/>); null: the scene is never read ahead.</param>
+    public void Register(string name, ScenePreparer prepare, Func<Action?>? readAhead = null)
     {
         _scenes[name] = prepare;
         if (readAhead != null) _readers[name] = readAhead;
@@ -63,12 +64,12 @@ public sealed class SceneManager
     /// Starts reading and checking a scene on a second thread, so that its load, when it comes,
     /// builds from what was read instead of reading in the middle of play (a level reads the next
     /// one while it is played). Its faults are left for that load to report, and a load of it
-    /// waits for the reading first. Nothing for a scene registered without a reader, or while it is
-    /// already being read.
+    /// waits for the reading first. Nothing for a scene registered without a reader, one read before,
+    /// or one being read.
     /// </summary>
     public void ReadAhead(string name)
     {
-        if (!_readers.TryGetValue(name, out var read) || _readingAhead.ContainsKey(name)) return;
+        if (!_readers.TryGetValue(name, out var reader) || _readingAhead.ContainsKey(name) || reader() is not { } read) return;
         var reading = new Thread(() => read()) { Name = "read-ahead " + name, IsBackground = true };
         _readingAhead[name] = reading;
         reading.Start();
