@@ -20,6 +20,7 @@ public static class Program
         }
         if (options.Command == "validate")
             return Setup.Validate(options.ValidateDir, Console.Out);
+        Setup.StartEarly();
         return Launcher.Run(options, Setup.Configure, Setup.OpenWindow(options), Console.Out, Console.Error);
     }
 }

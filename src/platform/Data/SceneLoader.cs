@@ -25,11 +25,19 @@ public sealed class SceneLoader
     public SceneLoader(string contentRoot, IEnumerable<Assembly> assemblies, Layers? layers = null, Assets? assets = null)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
-        var list = assemblies.Append(typeof(SceneLoader).Assembly).Distinct().ToList();
-        _types = new ComponentTypes(list);
+        _types = ComponentTypes.Of(Searched(assemblies));
         _layers = layers;
         _assets = assets;
     }
+
+    static IEnumerable<Assembly> Searched(IEnumerable<Assembly> assemblies) => assemblies.Append(typeof(SceneLoader).Assembly);
+
+    /// <summary>
+    /// Starts looking up the component types of <paramref name="assemblies"/> on a worker, for a
+    /// loader made later in the process to find ready (start-up does this while the engine is made).
+    /// </summary>
+    public static void FindTypesAhead(IEnumerable<Assembly> assemblies) =>
+        new Thread(() => ComponentTypes.Of(Searched(assemblies))) { Name = "component types", IsBackground = true }.Start();
 
     SceneReader NewReader() => new(ContentRoot, _types, _layers ?? Layers.Current, _assets ?? Assets.Current);
 
