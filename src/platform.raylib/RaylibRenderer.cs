@@ -17,8 +17,9 @@ namespace Plantas.Platform.RaylibBackend;
 /// one instanced draw carrying every instance's colours (<see cref="DrawList"/>). Our world is left-handed and OpenGL's eye space right-handed:
 /// the camera's projection mirrors depth so +X stays on the right of the screen, and the mirror
 /// reverses winding, so front faces are the clockwise ones here. The frame is left open after
-/// drawing so screenshots and screen captures read it; <see cref="Present"/> shows it at the start
-/// of the next frame. Nothing is allocated per frame once the lists have grown.
+/// drawing so screenshots and screen captures read it, but flushed (<see cref="GlFlush"/>);
+/// <see cref="Present"/> shows it at the start of the next frame, once that frame's meshes are
+/// gathered and sorted. Nothing is allocated per frame once the lists have grown.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer
 {
