@@ -53,7 +53,8 @@ public sealed class Mesh : IAsset
     public float Deviation { get; internal set; }
 
     /// <summary>Coarser versions of the same shape, finest first, each straying further (<see cref="Deviation"/>).</summary>
-    public IReadOnlyList<Mesh> Coarser { get; private set; } = Array.Empty<Mesh>();
+    public IReadOnlyList<Mesh> Coarser => _coarser;
+    Mesh[] _coarser = Array.Empty<Mesh>();
 
     /// <summary>
     /// Strays at most this many pixels from the true shape before a coarser version is chosen: a
@@ -69,7 +70,8 @@ public sealed class Mesh : IAsset
     public Mesh ForScreenSize(float pixelsPerUnit)
     {
         var chosen = this;
-        foreach (var m in Coarser)
+        // Over the array itself: a foreach through the list interface allocates an enumerator.
+        foreach (var m in _coarser)
         {
             if (m.Deviation * pixelsPerUnit > ScreenTolerance) break;
             chosen = m;
@@ -82,7 +84,7 @@ public sealed class Mesh : IAsset
     {
         for (int i = 1; i < coarser.Length; i++)
             if (coarser[i].Deviation < coarser[i - 1].Deviation) throw new ArgumentException("coarser versions go finest first");
-        Coarser = coarser;
+        _coarser = coarser;
         return this;
     }
 

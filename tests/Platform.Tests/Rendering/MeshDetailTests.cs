@@ -78,6 +78,10 @@ public class MeshDetailTests
             int next = m == sphere ? 0 : sphere.Coarser.ToList().IndexOf(m) + 1;
             if (next < sphere.Coarser.Count) Assert.True(sphere.Coarser[next].Deviation * px > Mesh.ScreenTolerance, $"{px} px: a coarser version would do");
         }
+        // Chosen for every round mesh of every frame: nothing may be allocated.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) sphere.ForScreenSize(i % 200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // Exact shapes have no coarser versions.
         var cube = Mesh.Primitive(PrimitiveShape.Cube);
         Assert.Same(cube, cube.ForScreenSize(0.1f));
