@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Plantas.Platform.Core;
@@ -11,11 +12,22 @@ public sealed partial class Physics3D
     bool ITriggerOverlaps<Collider>.AddCandidates(Collider trigger, List<Collider> candidates)
     {
         if (trigger.Shape == null) return false;
-        _hits.Clear();
-        _world.DynamicTree.Query(_hits, trigger.Shape.WorldBoundingBox);
-        for (int h = 0; h < _hits.Count; h++)
-            if (ColliderOf(_hits[h]) is { } o) candidates.Add(o);
+        var sink = new CandidateSink(candidates);
+        _world.DynamicTree.Query(ref sink, trigger.Shape.WorldBoundingBox);
         return true;
+    }
+
+    /// <summary>
+    /// Takes a trigger query's hits from the tree straight into the candidates, colliders only: a
+    /// struct the query is made for, where a list of proxies in between cost a call through an
+    /// interface per hit (every trigger is queried every step).
+    /// </summary>
+    readonly struct CandidateSink(List<Collider> candidates) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (ColliderOf(proxy) is { } c) candidates.Add(c);
+        }
     }
 
     bool ITriggerOverlaps<Collider>.Overlap(Collider trigger, Collider other)

@@ -28,7 +28,6 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     readonly PhysicsEventDispatcher<Collider> _events;
     // Working lists made big enough for a fight at the start, so that play never grows them.
     internal const int WorkingSize = 256;
-    readonly List<IDynamicTreeProxy> _hits = new(WorkingSize);
     readonly List<Collider> _scratch = new(WorkingSize);
     readonly List<Collider> _moving = new();
     readonly List<Collider> _rebuild = new();
