@@ -12,10 +12,43 @@ public sealed partial class Physics3D
     bool ITriggerOverlaps<Collider>.AddCandidates(Collider trigger, List<Collider> candidates)
     {
         if (trigger.Shape == null) return false;
+        var box = trigger.Shape.WorldBoundingBox;
+        if (trigger.BodyComponent == null)
+        {
+            // A trigger on no body pairs only with colliders on bodies: their boxes in the tree,
+            // gathered once a step, are tested against its own as the tree's query tests them,
+            // cheaper than a walk of the whole tree per trigger.
+            if (_bodyBoxesStep != _steps) GatherBodyBoxes();
+            for (int i = 0; i < _bodyBoxes.Count; i++)
+                if (!_bodyBoxes[i].Box.Disjoint(box)) candidates.Add(_bodyBoxes[i].Collider);
+            return true;
+        }
         var sink = new CandidateSink(candidates);
-        _world.DynamicTree.Query(ref sink, trigger.Shape.WorldBoundingBox);
+        _world.DynamicTree.Query(ref sink, box);
         return true;
     }
+
+    readonly record struct BodyBox(TreeBox Box, Collider Collider);
+
+    // The boxes of the colliders on bodies after the last step, and the step they were gathered at.
+    readonly List<BodyBox> _bodyBoxes = new(WorkingSize);
+    long _steps, _bodyBoxesStep = -1;
+
+    void GatherBodyBoxes()
+    {
+        _bodyBoxes.Clear();
+        var nodes = _world.DynamicTree.Nodes;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i].Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+                if (colliders[k].Shape is { } shape) _bodyBoxes.Add(new BodyBox(nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox, colliders[k]));
+        }
+        _bodyBoxesStep = _steps;
+    }
+
+    /// <summary>Room for every collider to stand on a body, so that gathering the boxes never grows the list in play.</summary>
+    void MakeRoomForBodyBoxes() => _bodyBoxes.EnsureCapacity(_colliders.Capacity);
 
     /// <summary>
     /// Takes a trigger query's hits from the tree straight into the candidates, colliders only: a

@@ -78,6 +78,7 @@ public sealed partial class Physics3D
     {
         if (c.Module != null) return;
         _colliders.EnsureCapacity(_colliders.Count + ++_readyColliders);
+        MakeRoomForBodyBoxes();
         var t = c.Transform;
         var scale = t.LossyScale;
         RigidBody? body = null;
@@ -145,6 +146,7 @@ public sealed partial class Physics3D
         if (c.Module != null) return;
         c.Module = this;
         _colliders.Add(c);
+        MakeRoomForBodyBoxes();
         _events.Track(c);
         Attach(c, FindBody(c));
     }

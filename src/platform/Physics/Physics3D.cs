@@ -73,6 +73,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         _contacts.Clear();
         _contactKeys.Clear();
         _world.Step(dt, false);
+        _steps++;
         SyncFromBodies();
         _events.Step();
         DeliverContacts();
