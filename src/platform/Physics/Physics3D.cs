@@ -40,11 +40,35 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         _engine = engine;
         _layers = engine.Layers;
         _world = new World { BroadPhaseFilter = this, Gravity = new JVector(0, -9.81f, 0) };
+        WarmContactPool(_world);
         _onBeginCollide = OnBeginCollide;
         _events = new PhysicsEventDispatcher<Collider>(engine, this, OnEnter, OnStay, OnExit);
         _rayPre = RayPre;
         _rayPost = RayPost;
         engine.World.ComponentRemoved += OnComponentRemoved;
+    }
+
+    /// <summary>Contacts the library keeps made for reuse from the start: a packed fight's worth.</summary>
+    const int WarmContacts = 256;
+
+    /// <summary>
+    /// The library makes a contact object the first time a world has more contacts at once than
+    /// ever before, inside the step: a harvest's first Plantas or a level's first fight would
+    /// allocate. Touching pairs of spheres far below everything, stepped once and removed, leave
+    /// that many contacts (and the bodies' islands) in the world's pools for the game to reuse.
+    /// </summary>
+    static void WarmContactPool(World world)
+    {
+        var bodies = new Jitter2.Dynamics.RigidBody[WarmContacts * 2];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.Position = new JVector(i / 2 * 4, -100_000, i % 2 * 0.5f);
+            b.AddShape(new SphereShape(0.5f));
+            bodies[i] = b;
+        }
+        world.Step(GameTime.FixedStep, false);
+        foreach (var b in bodies) world.Remove(b);
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, made and plugged into its loop on first use.</summary>
