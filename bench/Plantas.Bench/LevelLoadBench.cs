@@ -34,8 +34,18 @@ public class LevelLoadBench
 
     public static void Report(int _Rounds)
     {
-        var b = new LevelLoadBench();
-        b.Setup();
+        // A session's first load of the level, as after playing "Scene1" (a tenth of a second stands
+        // for the play): in a fresh engine each time (the first also pays for compiling the code it runs).
+        LevelLoadBench b = null!;
+        for (int i = 0; i < 3; i++)
+        {
+            if (i > 0) b.Cleanup();
+            b = new LevelLoadBench { _engine = Boot.Shell() };
+            Thread.Sleep(100);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            b.LoadScene2();
+            Console.WriteLine($"first load of Scene2 in a session{(i == 0 ? " (code not yet compiled)" : "")}: {clock.Elapsed.TotalMilliseconds:F2} ms");
+        }
         var (ms, bytes) = QuickTime.Best(_Rounds, 1, b.LoadScene2);
         Console.WriteLine($"load Scene2: {ms:F2} ms, {bytes / 1024.0 / 1024.0:F2} MB allocated, {b._engine.World.Objects.Count} objects");
         b.Cleanup();

@@ -38,6 +38,12 @@ public static class StartupPhases
         Mark("engine");
         App.Setup.Configure(engine, options);
         Mark("content: materials, project, scene list");
+        var boot = engine.Scenes.BuildOrder[0];
+        var build = engine.Scenes.Prepare(boot);
+        Mark("boot scene: read and checked");
+        // The game makes the boot scene's objects while the window opens, and runs their handlers after.
+        var finish = headless ? null : engine.Scenes.MakeAhead(boot, build);
+        if (finish != null) Mark("boot scene: objects made");
         RaylibWindow? window = null;
         if (!headless)
         {
@@ -46,8 +52,9 @@ public static class StartupPhases
             window.Attach(engine);
             Mark("renderer: shaders, font");
         }
-        engine.Scenes.LoadNow(engine.Scenes.BuildOrder[0]);
-        Mark("boot scene: read, build, pools");
+        if (finish != null) finish();
+        else engine.Scenes.LoadPrepared(boot, build);
+        Mark(finish != null ? "boot scene: handlers, loaded" : "boot scene: built, handlers, loaded");
         engine.Step(1f / 60f);
         Mark("first frame");
         window?.Renderer?.Present();

@@ -20,6 +20,8 @@ public static class Program
         }
         if (options.Command == "validate")
             return Setup.Validate(options.ValidateDir, Console.Out);
+        // A window run configures on its start-up thread while the window opens; a headless one has nothing to wait for.
+        if (options.Headless) Setup.StartEarly();
         return Launcher.Run(options, Setup.Configure, Setup.OpenWindow(options), Console.Out, Console.Error);
     }
 }

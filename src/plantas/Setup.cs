@@ -28,6 +28,9 @@ public static class Setup
     /// <summary>Where component types named in scene files are looked up.</summary>
     static IEnumerable<System.Reflection.Assembly> ComponentAssemblies => new[] { typeof(Engine).Assembly, GameAssembly.Assembly };
 
+    /// <summary>Starts, on a worker, what configuring needs first and takes longest to find: the component types.</summary>
+    public static void StartEarly() => SceneLoader.FindTypesAhead(ComponentAssemblies);
+
     public static void Configure(Engine engine, RunOptions options)
     {
         DesktopHaptics.Install(engine);

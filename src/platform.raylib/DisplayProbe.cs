@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Plantas.Platform.RaylibBackend;
 
@@ -12,11 +14,13 @@ namespace Plantas.Platform.RaylibBackend;
 /// <remarks>
 /// The X server is asked over its socket in its own protocol, not through Xlib. The connection stays
 /// open until GLFW has made its own (<see cref="Dispose"/> after the window exists): an X server resets
-/// when its last client leaves, and a connection that GLFW makes during that reset fails.
+/// when its last client leaves, and a connection that GLFW makes during that reset fails. A local
+/// display's socket is opened with the C library's own calls: the runtime's socket layer takes
+/// some 25 ms to start, and the window waits for this answer.
 /// </remarks>
-internal sealed class DisplayProbe : IDisposable
+internal sealed partial class DisplayProbe : IDisposable
 {
-    Socket? _x;
+    Stream? _x;
 
     /// <summary>Null when a window can be tried; otherwise why not, as a sentence.</summary>
     public string? Problem { get; private init; }
@@ -71,51 +75,82 @@ internal sealed class DisplayProbe : IDisposable
         return true;
     }
 
-    /// <summary>A connected socket to the display's server, or null; <paramref name="known"/> is false for a name not of the X form.</summary>
-    static Socket? Connect(string display, out bool known)
+    /// <summary>A connection to the display's server, or null; <paramref name="known"/> is false for a name not of the X form.</summary>
+    static Stream? Connect(string display, out bool known)
     {
         known = TryParse(display, out var host, out int n);
         if (!known) return null;
-        try
-        {
-            if (host.Length == 0 || host == "unix")
-                // Xlib tries the abstract socket first, then the file.
-                return Reach($"\0/tmp/.X11-unix/X{n}") ?? Reach($"/tmp/.X11-unix/X{n}");
-            var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
-            if (tcp.ConnectAsync(host, 6000 + n).Wait(2000) && tcp.Connected) return tcp;
-            tcp.Dispose();
-            return null;
-        }
-        catch (Exception e) when (e is SocketException or AggregateException) { return null; }
+        if (host.Length == 0 || host == "unix")
+            // Xlib tries the abstract socket first, then the file.
+            return Reach($"\0/tmp/.X11-unix/X{n}") ?? Reach($"/tmp/.X11-unix/X{n}");
+        return ConnectTcp(host, 6000 + n);
     }
 
-    static Socket? Reach(string path)
+    static Stream? ConnectTcp(string host, int port)
     {
-        var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            s.Connect(new UnixDomainSocketEndPoint(path));
-            return s;
+            if (tcp.ConnectAsync(host, port).Wait(2000) && tcp.Connected)
+            {
+                tcp.ReceiveTimeout = tcp.SendTimeout = 2000;
+                return new NetworkStream(tcp, ownsSocket: true);
+            }
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or AggregateException) { }
+        tcp.Dispose();
+        return null;
+    }
+
+    const int AfUnix = 1, SockStream = 1, SockCloexec = 0x80000, SolSocket = 1, SoRcvtimeo = 20, SoSndtimeo = 21;
+
+    /// <summary>A stream over a Unix socket connected to <paramref name="path"/> (a leading NUL names an abstract one), or null.</summary>
+    static unsafe Stream? Reach(string path)
+    {
+        var name = Encoding.UTF8.GetBytes(path);
+        const int pathRoom = 108;
+        if (name.Length >= pathRoom) return null;
+        int fd = OpenSocket(AfUnix, SockStream | SockCloexec, 0);
+        if (fd < 0) return null;
+        var address = stackalloc byte[2 + pathRoom];
+        new Span<byte>(address, 2 + pathRoom).Clear();
+        *(ushort*)address = AfUnix;
+        name.CopyTo(new Span<byte>(address + 2, pathRoom));
+        // An abstract name is exactly its bytes; a file's path ends at its NUL.
+        int length = 2 + name.Length + (name[0] == 0 ? 0 : 1);
+        var timeout = stackalloc long[] { 2, 0 };
+        if (SocketConnect(fd, address, length) != 0
+            || SetSocketOption(fd, SolSocket, SoRcvtimeo, timeout, 16) != 0
+            || SetSocketOption(fd, SolSocket, SoSndtimeo, timeout, 16) != 0)
         {
-            s.Dispose();
+            Close(fd);
             return null;
         }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.ReadWrite, bufferSize: 0);
     }
+
+    [LibraryImport("libc", EntryPoint = "socket")]
+    private static partial int OpenSocket(int domain, int type, int protocol);
+
+    [LibraryImport("libc", EntryPoint = "connect")]
+    private static unsafe partial int SocketConnect(int fd, byte* address, int length);
+
+    [LibraryImport("libc", EntryPoint = "setsockopt")]
+    private static unsafe partial int SetSocketOption(int fd, int level, int name, void* value, int length);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
 
     /// <summary>
     /// Opens an X connection on <paramref name="s"/> and asks for the GLX extension: true or false as
     /// the server says; null when it cannot be asked, with the server's reason in <paramref name="refused"/>
     /// when it turned the connection down (Xlib would fail the same way), else GLFW is left to try.
     /// </summary>
-    static bool? HasGlx(Socket s, string display, out string? refused)
+    static bool? HasGlx(Stream s, string display, out string? refused)
     {
         refused = null;
         try
         {
-            s.ReceiveTimeout = 2000;
-            s.SendTimeout = 2000;
             TryParse(display, out _, out int number);
             var (authName, authData) = XAuthority.Cookie(number);
             var setup = new List<byte> { (byte)'l', 0, 11, 0, 0, 0 };
@@ -124,7 +159,7 @@ internal sealed class DisplayProbe : IDisposable
             setup.AddRange(new byte[2]);
             AddPadded(setup, authName);
             AddPadded(setup, authData);
-            s.Send(setup.ToArray());
+            s.Write(setup.ToArray());
             var head = Receive(s, 8);
             if (head == null) return null;
             var rest = Receive(s, BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(6)) * 4);
@@ -143,12 +178,12 @@ internal sealed class DisplayProbe : IDisposable
             AddU16(query, name.Length);
             query.AddRange(new byte[2]);
             AddPadded(query, name);
-            s.Send(query.ToArray());
+            s.Write(query.ToArray());
             var reply = Receive(s, 32);
             if (reply == null || reply[0] != 1) return null;
             return reply[8] != 0;
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException) { return null; }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { return null; }
     }
 
     static void AddU16(List<byte> to, int value)
@@ -163,12 +198,12 @@ internal sealed class DisplayProbe : IDisposable
         for (int i = bytes.Length; i % 4 != 0; i++) to.Add(0);
     }
 
-    static byte[]? Receive(Socket s, int count)
+    static byte[]? Receive(Stream s, int count)
     {
         var buffer = new byte[count];
         for (int got = 0; got < count;)
         {
-            int n = s.Receive(buffer, got, count - got, SocketFlags.None);
+            int n = s.Read(buffer, got, count - got);
             if (n == 0) return null;
             got += n;
         }

@@ -6,7 +6,8 @@ namespace Plantas.Shell;
 
 /// <summary>
 /// Tells the shell what to do when a scene has loaded: the boot scene "Scene0" starts the stored
-/// level; any other scene is a level, for which the HUD, the debug services and the pools start over.
+/// level; any other scene is a level, for which the HUD, the debug services and the pools start over,
+/// and the level after it is read ahead.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -42,5 +43,7 @@ public sealed class LevelManager : Component
         Find.OnShell(ref c_UIManager)?.OnLoadLevel();
         c_Utility?.OnLoadLevel();
         c_ObjectPool?.OnLoadLevel();
+        // The next level is read while this one is played, so the win does not wait for its files.
+        if (c_Save != null) Scenes.ReadAhead(c_Save.NextSceneName());
     }
 }

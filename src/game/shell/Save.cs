@@ -97,6 +97,13 @@ public sealed class Save : Component
         c_UIManager?.InitLoadingScreen(SceneName(playing, numLevels));
     }
 
+    /// <summary>The scene the next-level button loads: the level after this one, or the level reached after an earlier one from the level select.</summary>
+    public string NextSceneName()
+    {
+        int next = m_ReplayLevel > 0 || levelNum == int.MaxValue ? levelNum : levelNum + 1;
+        return SceneName(next, numLevels);
+    }
+
     /// <summary>
     /// Level select: plays level <paramref name="_Level"/>. A level below the one reached is played
     /// without touching the stored progress; the level reached (or a number beyond it, which is not

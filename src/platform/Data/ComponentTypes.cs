@@ -9,6 +9,26 @@ public sealed class ComponentTypes
     readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
 
+    // Looking through every type of the assemblies is a good part of configuring a game: once per
+    // process for each set of assemblies, by whichever thread asks first (start-up asks early, on a worker).
+    static readonly ProcessCache<Assembly[], Lazy<ComponentTypes>> s_bySet =
+        new(set => new Lazy<ComponentTypes>(() => new ComponentTypes(set)), new SetComparer());
+
+    /// <summary>The component types of <paramref name="assemblies"/>, worked out once per process.</summary>
+    public static ComponentTypes Of(IEnumerable<Assembly> assemblies) => s_bySet[assemblies.Distinct().ToArray()].Value;
+
+    sealed class SetComparer : IEqualityComparer<Assembly[]>
+    {
+        public bool Equals(Assembly[]? a, Assembly[]? b) => a.AsSpan().SequenceEqual(b);
+
+        public int GetHashCode(Assembly[] set)
+        {
+            var h = new HashCode();
+            foreach (var a in set) h.Add(a);
+            return h.ToHashCode();
+        }
+    }
+
     public ComponentTypes(IEnumerable<Assembly> assemblies)
     {
         foreach (var a in assemblies.Distinct())

@@ -25,11 +25,19 @@ public sealed class SceneLoader
     public SceneLoader(string contentRoot, IEnumerable<Assembly> assemblies, Layers? layers = null, Assets? assets = null)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
-        var list = assemblies.Append(typeof(SceneLoader).Assembly).Distinct().ToList();
-        _types = new ComponentTypes(list);
+        _types = ComponentTypes.Of(Searched(assemblies));
         _layers = layers;
         _assets = assets;
     }
+
+    static IEnumerable<Assembly> Searched(IEnumerable<Assembly> assemblies) => assemblies.Append(typeof(SceneLoader).Assembly);
+
+    /// <summary>
+    /// Starts looking up the component types of <paramref name="assemblies"/> on a worker, for a
+    /// loader made later in the process to find ready (start-up does this while the engine is made).
+    /// </summary>
+    public static void FindTypesAhead(IEnumerable<Assembly> assemblies) =>
+        new Thread(() => ComponentTypes.Of(Searched(assemblies))) { Name = "component types", IsBackground = true }.Start();
 
     SceneReader NewReader() => new(ContentRoot, _types, _layers ?? Layers.Current, _assets ?? Assets.Current);
 
@@ -68,15 +76,39 @@ public sealed class SceneLoader
     public Action<Scene> Prepare(string sceneFile)
     {
         var full = Path.GetFullPath(sceneFile);
-        if (_read.TryGetValue(full, out var kept) && Unchanged(kept)) return _ => new SceneBuilder().BuildScene(kept.Plan);
-        _read.Remove(full);
+        Read? kept;
+        // Start-up reads the next level on a second thread while the first scene is read and built.
+        lock (_read) _read.TryGetValue(full, out kept);
+        if (kept != null)
+        {
+            if (Unchanged(kept)) return _ => new SceneBuilder().BuildScene(kept.Plan);
+            lock (_read) _read.Remove(full);
+        }
         var reader = NewReader();
         if (!File.Exists(full)) throw new SceneDataException($"{reader.Display(full)}:1: the scene file does not exist");
         var plan = Guard(reader, full, () => reader.Scene(full));
         if (plan == null || reader.Problems.Count > 0) throw reader.Problems.ToException();
         var files = reader.FilesRead.ToArray();
-        _read[full] = new Read(plan, _layers ?? Layers.Current, _assets ?? Assets.Current, files);
+        var read = new Read(plan, _layers ?? Layers.Current, _assets ?? Assets.Current, files);
+        lock (_read) _read[full] = read;
         return _ => new SceneBuilder().BuildScene(plan);
+    }
+
+    /// <summary>
+    /// What reads and checks a scene beside the running game, for its load to build from; null when
+    /// it was read before (its load checks it against its files). The reading never throws: the load
+    /// reports what failed. Everything a read touches is the loader's own or fixed once the game is configured.
+    /// </summary>
+    public Action? ReadingAhead(string sceneName)
+    {
+        if (ScenePath(sceneName) is not { } path) return null;
+        lock (_read)
+            if (_read.ContainsKey(Path.GetFullPath(path))) return null;
+        return () =>
+        {
+            try { Prepare(path); }
+            catch (Exception) { }
+        };
     }
 
     /// <summary>Reads, checks and builds a template file as a template object (outside every scene).</summary>
@@ -132,7 +164,7 @@ public sealed class SceneLoader
                 var n = Path.GetFileNameWithoutExtension(f);
                 if (!names.Contains(n)) names.Add(n);
             }
-        foreach (var n in names) scenes.Register(n, Preparer(n));
+        foreach (var n in names) scenes.Register(n, Preparer(n), () => ReadingAhead(n));
         scenes.SetBuildOrder(buildOrder);
     }
 }

@@ -45,37 +45,43 @@ public static class Launcher
         return boot;
     }
 
-    /// <summary>The game configured and its first scene read and checked, not yet built.</summary>
+    /// <summary>
+    /// The game configured and its first scene read and checked, not yet built. The level the boot
+    /// scene goes to first is read on a second thread meanwhile (<see cref="SceneManager.ReadAhead"/>),
+    /// so that its load in the first frame builds from what was read.
+    /// </summary>
     static (string Scene, Action<Scene> Build) ConfigureAndPrepare(Engine engine, RunOptions options, Configure configure)
     {
         configure(engine, options);
         var first = FirstScene(engine, options.Scene);
+        if (NextLevel(engine, options) is { } next && next != first) engine.Scenes.ReadAhead(next);
         return (first, engine.Scenes.Prepare(first));
     }
 
     /// <summary>
-    /// Makes the engine, configures the game and reads and checks its first scene on a second thread
-    /// while the window opens on this one: opening a window takes a few hundred milliseconds inside
-    /// the window library, and none of that needs it. The window gets only the player's preferences
-    /// (its place and size), read here first; the engine keeps the same preferences. It is attached
-    /// and the scene built here once both are done. A fault of the content or of the command line is
-    /// reported before a missing display, as when they ran one after the other. Null when the window
-    /// could not open (said on <paramref name="errors"/>).
+    /// Makes the engine, configures the game, reads and checks its first scene and makes that scene's
+    /// objects on a second thread while the window opens on this one: opening a window takes a few
+    /// hundred milliseconds inside the window library, and none of that needs it. The window gets
+    /// only the player's preferences (its place and size), read here first; the engine keeps the
+    /// same preferences. It is attached here once both are done, and <paramref name="load"/> then
+    /// finishes the first scene's load (its handlers run only then, so a window that fails leaves
+    /// nothing behind). A fault of the content or of the command line is reported before a missing
+    /// display, as when they ran one after the other. Null when the window could not open (said on
+    /// <paramref name="errors"/>).
     /// </summary>
     static IWindow? OpenWhileReading(Func<Preferences, Engine> makeEngine, Preferences prefs, RunOptions options, Configure configure,
-        Func<Preferences, IWindow> openWindow, TextWriter errors, out Engine? made, out (string Scene, Action<Scene> Build) first)
+        Func<Preferences, IWindow> openWindow, TextWriter errors, out Engine? made, out Action? load)
     {
         Engine? engine = null;
-        (string, Action<Scene>) prepared = default;
+        Action? finish = null;
         ExceptionDispatchInfo? failed = null;
-        bool windowOpen = false;
         var reading = new Thread(() =>
         {
             try
             {
                 engine = makeEngine(prefs);
-                prepared = ConfigureAndPrepare(engine, options, configure);
-                if (!Volatile.Read(ref windowOpen)) ReadAhead(engine, options.Scene ?? (engine.Scenes.BuildOrder.Count > 1 ? engine.Scenes.BuildOrder[1] : null), prepared.Item1);
+                var (scene, build) = ConfigureAndPrepare(engine, options, configure);
+                finish = engine.Scenes.MakeAhead(scene, build);
             }
             catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
         }) { Name = "start-up", IsBackground = true };
@@ -84,7 +90,6 @@ public static class Launcher
         try
         {
             window = openWindow(prefs);
-            Volatile.Write(ref windowOpen, true);
         }
         catch (InvalidOperationException e)
         {
@@ -92,7 +97,7 @@ public static class Launcher
             made = engine;
             failed?.Throw();
             errors.WriteLine($"plantas: {e.Message}");
-            first = default;
+            load = null;
             return null;
         }
         catch
@@ -109,22 +114,14 @@ public static class Launcher
             failed.Throw();
         }
         engine!.MakeCurrent();
-        first = prepared;
+        load = finish;
         window.Attach(engine);
         return window;
     }
 
-    /// <summary>
-    /// While the window still opens, the level the boot scene goes to first (the --scene asked for,
-    /// else the second of the build order: a new player's first level) is read and checked too, so
-    /// that its load in the first frame builds from what was read. A fault is left for that load to report.
-    /// </summary>
-    static void ReadAhead(Engine engine, string? scene, string first)
-    {
-        if (scene == null || scene == first || !engine.Scenes.Has(scene)) return;
-        try { engine.Scenes.Prepare(scene); }
-        catch (SceneDataException) { }
-    }
+    /// <summary>The --scene asked for, else the second of the build order: a new player's first level.</summary>
+    static string? NextLevel(Engine engine, RunOptions options) =>
+        options.Scene ?? (engine.Scenes.BuildOrder.Count > 1 ? engine.Scenes.BuildOrder[1] : null);
 
     public static int Run(RunOptions options, Configure configure, Func<Preferences, IWindow>? openWindow, TextWriter output, TextWriter errors)
     {
@@ -159,18 +156,19 @@ public static class Launcher
                 }
                 return e;
             }
-            (string Scene, Action<Scene> Build) first;
+            Action? loadFirst;
             if (!options.Headless && openWindow != null)
             {
                 var prefs = Preferences.Load(Path.Combine(dataDir, Preferences.FileName), early.Warn);
-                window = OpenWhileReading(MakeEngine, prefs, options, configure, openWindow, errors, out engine, out first);
-                if (window == null || engine == null) return 1;
+                window = OpenWhileReading(MakeEngine, prefs, options, configure, openWindow, errors, out engine, out loadFirst);
+                if (window == null || engine == null || loadFirst == null) return 1;
             }
             else
             {
-                engine = MakeEngine(null);
-                first = ConfigureAndPrepare(engine, options, configure);
-                engine.Audio.NoDevice("headless run");
+                var e = engine = MakeEngine(null);
+                var (scene, build) = ConfigureAndPrepare(e, options, configure);
+                e.Audio.NoDevice("headless run");
+                loadFirst = () => e.Scenes.LoadPrepared(scene, build);
             }
             if (script != null)
             {
@@ -203,7 +201,7 @@ public static class Launcher
             {
                 if (scene.Name == options.Scene) refused = null;
             };
-            engine.Scenes.LoadPrepared(first.Scene, first.Build);
+            loadFirst();
             long frames = options.Frames ?? long.MaxValue;
             for (long f = 0; f < frames; f++)
             {

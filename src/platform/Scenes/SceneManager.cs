@@ -22,6 +22,8 @@ public sealed class SceneManager
 {
     readonly Engine _engine;
     readonly Dictionary<string, ScenePreparer> _scenes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<Action?>> _readers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Thread> _readingAhead = new(StringComparer.Ordinal);
     readonly List<string> _buildOrder = new();
     readonly List<LoadOperation> _pending = new();
 
@@ -48,7 +50,30 @@ public sealed class SceneManager
     public IReadOnlyList<string> BuildOrder => _buildOrder;
 
     /// <summary>Registers or replaces a scene by name.</summary>
-    public void Register(string name, ScenePreparer prepare) => _scenes[name] = prepare;
+    /// <param name="readAhead">Gives the work that reads and checks the scene into what <paramref name="prepare"/>
+    /// builds from, safe to run beside the game and never throwing, or null when there is nothing to read
+    /// (see <see cref="ReadAhead"/>); null: the scene is never read ahead.</param>
+    public void Register(string name, ScenePreparer prepare, Func<Action?>? readAhead = null)
+    {
+        _scenes[name] = prepare;
+        if (readAhead != null) _readers[name] = readAhead;
+        else _readers.Remove(name);
+    }
+
+    /// <summary>
+    /// Starts reading and checking a scene on a second thread, so that its load, when it comes,
+    /// builds from what was read instead of reading in the middle of play (a level reads the next
+    /// one while it is played). Its faults are left for that load to report, and a load of it
+    /// waits for the reading first. Nothing for a scene registered without a reader, one read before,
+    /// or one being read.
+    /// </summary>
+    public void ReadAhead(string name)
+    {
+        if (!_readers.TryGetValue(name, out var reader) || _readingAhead.ContainsKey(name) || reader() is not { } read) return;
+        var reading = new Thread(() => read()) { Name = "read-ahead " + name, IsBackground = true };
+        _readingAhead[name] = reading;
+        reading.Start();
+    }
 
     public bool Has(string name) => _scenes.ContainsKey(name);
 
@@ -104,6 +129,7 @@ public sealed class SceneManager
     {
         if (!_scenes.TryGetValue(name, out var prepare))
             throw new SceneDataException($"Scene \"{name}\" does not exist (known: {string.Join(", ", _scenes.Keys.Order())}).");
+        if (_readingAhead.Remove(name, out var reading)) reading.Join();
         return prepare();
     }
 
@@ -147,14 +173,45 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>
+    /// Makes the objects of a scene prepared with <see cref="Prepare"/> now and returns the step that
+    /// finishes its load: their handlers, the scene's start and the loaded notification all wait for
+    /// it, so until then nothing of the game has run (start-up makes the boot scene while the window
+    /// opens, and a window that then fails leaves no trace of it). Nothing else may touch the engine
+    /// in between. A build that throws leaves the engine unfinished: it is for discarding then.
+    /// </summary>
+    public Action MakeAhead(string name, Action<Scene> build)
+    {
+        var scene = Replace(name);
+        _engine.World.BeginBatch();
+        build(scene);
+        return () =>
+        {
+            _engine.World.EndBatch();
+            Finish(name, scene);
+        };
+    }
+
     void Activate(string name, Action<Scene> build)
+    {
+        var scene = Replace(name);
+        _engine.World.Batch(() => build(scene));
+        Finish(name, scene);
+    }
+
+    /// <summary>The current scene unloaded and an empty one of <paramref name="name"/> made active.</summary>
+    Scene Replace(string name)
     {
         var old = ActiveScene;
         SceneUnloading?.Invoke(old);
         _engine.UnloadScene(old);
         var scene = new Scene(name, BuildIndexOf(name));
         ActiveScene = scene;
-        _engine.World.Batch(() => build(scene));
+        return scene;
+    }
+
+    void Finish(string name, Scene scene)
+    {
         _engine.World.PrepareSwitchedOff(scene);
         _engine.Time.LevelLoadedAt = _engine.Time.GameTimeExact;
         _engine.SceneActivated(scene);
@@ -211,6 +268,7 @@ public static class Scenes
     public static LoadOperation Load(int buildIndex) => M.Load(buildIndex);
     public static LoadOperation LoadAsync(string name) => M.LoadAsync(name);
     public static LoadOperation LoadAsync(int buildIndex) => M.LoadAsync(buildIndex);
+    public static void ReadAhead(string name) => M.ReadAhead(name);
 
     /// <summary>Moves a root object, with its children, out of the persistent scene into the active one (or the other way with <see cref="SceneObject.DontDestroyOnLoad"/>).</summary>
     public static void MoveToActiveScene(SceneObject obj)

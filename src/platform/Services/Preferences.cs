@@ -86,30 +86,81 @@ public sealed class Preferences
     {
         var p = new Preferences(path, warn);
         if (path == null || !File.Exists(path)) return p;
-        JsonDocument doc;
         if (new FileInfo(path).Length > 1 << 20) return SetAside(path, warn, "is larger than any preferences file");
-        try
-        {
-            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            doc = JsonDocument.Parse(File.ReadAllBytes(path), options);
-        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (AtomicFile.IsFileError(e))
         {
             // Unreadable is not damaged: keep the file as it is and play with the defaults, saving nothing.
             warn?.Invoke($"Preferences file {path} could not be read ({e.Message}); using the defaults for this run.");
             return new Preferences(null, warn);
         }
+        Value root;
+        try { root = Value.Parse(bytes); }
         catch (JsonException e)
         {
             return SetAside(path, warn, $"is not readable JSON ({e.Message})");
         }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return SetAside(path, warn, "does not hold an object");
-            p.Read(root);
-        }
+        if (root.Kind != JsonTokenType.StartObject) return SetAside(path, warn, "does not hold an object");
+        p.Read(root);
         return p;
+    }
+
+    /// <summary>
+    /// A value of the file as far as preferences look into it: numbers, flags and the members of
+    /// objects. Read with the plain token reader, not a document: the window waits for this read,
+    /// and a document's first parse costs several milliseconds of compiling at start-up.
+    /// </summary>
+    sealed class Value
+    {
+        public JsonTokenType Kind;
+        public bool HasDouble, HasInt;
+        public double Double;
+        public int Int;
+        // Members of an object; a name given twice keeps its last value.
+        public Dictionary<string, Value>? Members;
+
+        public bool TryGet(string key, out Value value)
+        {
+            value = null!;
+            return Members != null && Members.TryGetValue(key, out value!);
+        }
+
+        /// <summary>The whole text is checked as JSON (comments and trailing commas allowed); throws <see cref="JsonException"/> when it is not.</summary>
+        public static Value Parse(byte[] bytes)
+        {
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (!reader.Read()) throw new JsonException("the file holds no value");
+            var root = Read(ref reader, depth: 0);
+            if (reader.Read()) throw new JsonException("more than one value");
+            return root;
+        }
+
+        // Objects two deep are read member by member (the window's place); deeper values are only checked.
+        static Value Read(ref Utf8JsonReader reader, int depth)
+        {
+            var v = new Value { Kind = reader.TokenType };
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.Number:
+                    v.HasDouble = reader.TryGetDouble(out v.Double);
+                    v.HasInt = reader.TryGetInt32(out v.Int);
+                    break;
+                case JsonTokenType.StartObject when depth < 2:
+                    v.Members = new Dictionary<string, Value>(StringComparer.Ordinal);
+                    while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                    {
+                        var name = reader.GetString()!;
+                        reader.Read();
+                        v.Members[name] = Read(ref reader, depth + 1);
+                    }
+                    break;
+                case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                    reader.Skip();
+                    break;
+            }
+            return v;
+        }
     }
 
     /// <summary>Defaults in place of a damaged file, which is kept aside; one that cannot be moved is not written over.</summary>
@@ -124,18 +175,18 @@ public sealed class Preferences
         return new Preferences(null, warn);
     }
 
-    void Read(JsonElement root)
+    void Read(Value root)
     {
         _musicVolume = Percent(root, "musicVolume", _musicVolume);
         _effectsVolume = Percent(root, "effectsVolume", _effectsVolume);
-        FeedbackStored = root.TryGetProperty("feedback", out _);
+        FeedbackStored = root.TryGet("feedback", out _);
         _feedback = Percent(root, "feedback", _feedback);
         _muted = Flag(root, "muted", _muted);
         _reducedMotion = Flag(root, "reducedMotion", _reducedMotion);
         _fullscreen = Flag(root, "fullscreen", _fullscreen);
-        if (root.TryGetProperty("window", out var w))
+        if (root.TryGet("window", out var w))
         {
-            if (w.ValueKind == JsonValueKind.Object
+            if (w.Kind == JsonTokenType.StartObject
                 && Int(w, "x") is int x && Int(w, "y") is int y && Int(w, "width") is int width && Int(w, "height") is int height
                 && width >= 16 && height >= 16 && width <= 16384 && height <= 16384)
                 _window = new WindowPlacement(x, y, width, height);
@@ -144,25 +195,25 @@ public sealed class Preferences
         }
     }
 
-    static int? Int(JsonElement o, string key) =>
-        o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
+    static int? Int(Value o, string key) =>
+        o.TryGet(key, out var v) && v.HasInt ? v.Int : null;
 
-    int Percent(JsonElement root, string key, int fallback)
+    int Percent(Value root, string key, int fallback)
     {
-        if (!root.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d))
+        if (!root.TryGet(key, out var v)) return fallback;
+        if (v.HasDouble)
         {
-            if (d < 0 || d > 100) Bad(key, "is a percentage from 0 to 100; clamped");
-            return (int)Math.Round(Math.Clamp(d, 0, 100));
+            if (v.Double < 0 || v.Double > 100) Bad(key, "is a percentage from 0 to 100; clamped");
+            return (int)Math.Round(Math.Clamp(v.Double, 0, 100));
         }
         Bad(key, "is not a number");
         return fallback;
     }
 
-    bool Flag(JsonElement root, string key, bool fallback)
+    bool Flag(Value root, string key, bool fallback)
     {
-        if (!root.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        if (!root.TryGet(key, out var v)) return fallback;
+        if (v.Kind is JsonTokenType.True or JsonTokenType.False) return v.Kind == JsonTokenType.True;
         Bad(key, "is not true or false");
         return fallback;
     }

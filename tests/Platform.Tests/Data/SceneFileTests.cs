@@ -233,4 +233,42 @@ public class SceneReadAgainTests
         var e = Assert.Throws<SceneDataException>(() => h.Engine.Scenes.LoadNow("Yard"));
         Assert.Contains("Gate", e.Message);
     }
+    [Fact]
+    public void A_scene_read_ahead_loads_as_its_files_stand_at_the_load_and_keeps_its_faults_for_the_load()
+    {
+        using var content = new TempContent(withFixtures: false);
+        content.Write("templates/Post.json", """{ "name": "Post", "position": [1, 0, 0] }""");
+        content.Write("scenes/Yard.json", """{ "objects": [{ "template": "@templates/Post" }] }""");
+        content.Write("scenes/Field.json", """{ "objects": [{ "template": "@templates/Post", "name": "FieldPost" }] }""");
+        content.Write("scenes/Broken.json", """{ "objects": [{ "template": "@templates/Gate" }] }""");
+        using var h = new Harness();
+        content.Loader.RegisterScenes(h.Engine.Scenes, ["Yard", "Field", "Broken"]);
+
+        h.Engine.Scenes.ReadAhead("Yard");
+        h.Engine.Scenes.ReadAhead("Broken");
+        h.Engine.Scenes.LoadNow("Yard");
+        Assert.Equal(new Vector3(1, 0, 0), SceneObject.Find("Post")!.Transform.Position);
+        var e = Assert.Throws<SceneDataException>(() => h.Engine.Scenes.LoadNow("Broken"));
+        Assert.Contains("Gate", e.Message);
+        Assert.Equal("Yard", h.Engine.Scenes.ActiveScene.Name);
+
+        // An edit while the reading may still run, or after it, shows at the load all the same.
+        h.Engine.Scenes.ReadAhead("Field");
+        content.Write("templates/Post.json", """{ "name": "Post", "position": [3, 0, 0] }""");
+        h.Engine.Scenes.LoadNow("Field");
+        Assert.Equal(new Vector3(3, 0, 0), SceneObject.Find("FieldPost")!.Transform.Position);
+    }
+
+    [Fact]
+    public void Only_scenes_registered_with_a_reader_are_read_ahead()
+    {
+        using var h = new Harness();
+        int prepared = 0;
+        h.Engine.Scenes.Register("Code", () => { prepared++; return _ => { }; });
+        h.Engine.Scenes.ReadAhead("Code");
+        h.Engine.Scenes.ReadAhead("Missing");
+        Assert.Equal(0, prepared);
+        h.Engine.Scenes.LoadNow("Code");
+        Assert.Equal(1, prepared);
+    }
 }

@@ -29,6 +29,28 @@ public class DisplayProbeTests(ITestOutputHelper output)
         Assert.True(DisplayProbe.XAnswers($"unix:{n}"));
     }
 
+    [Fact]
+    public void An_x_display_answers_on_its_socket_file_too()
+    {
+        const string folder = "/tmp/.X11-unix";
+        if (!Directory.Exists(folder))
+        {
+            output.WriteLine($"SKIPPED: no {folder} here");
+            return;
+        }
+        int n = Random.Shared.Next(20000, 60000);
+        var path = $"{folder}/X{n}";
+        Assert.False(DisplayProbe.XAnswers($":{n}"));
+        using var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        server.Bind(new UnixDomainSocketEndPoint(path));
+        try
+        {
+            server.Listen();
+            Assert.True(DisplayProbe.XAnswers($":{n}"));
+        }
+        finally { File.Delete(path); }
+    }
+
     /// <summary>Runs the game in a window on <paramref name="display"/> for a few frames: exit code and error stream.</summary>
     async Task<(int Code, string Errors)> Open(string display, string? xauthority = null)
     {

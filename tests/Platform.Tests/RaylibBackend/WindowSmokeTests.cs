@@ -200,7 +200,8 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
     [InlineData(":231")]   // a display nobody serves
     public async Task Without_a_display_the_game_says_so_and_exits_cleanly(string display)
     {
-        var psi = new ProcessStartInfo("dotnet", [AppDll(), "--frames", "5", "--data-dir", Directory.CreateTempSubdirectory("plantas-nodisplay-").FullName])
+        var data = Directory.CreateTempSubdirectory("plantas-nodisplay-").FullName;
+        var psi = new ProcessStartInfo("dotnet", [AppDll(), "--frames", "5", "--data-dir", data])
         { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -210,5 +211,8 @@ public class WindowSmokeTests(ITestOutputHelper output, WindowSmokeTests.Screen 
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(1, p.ExitCode);
         Assert.Contains("Could not open the game window", await stderr);
+        // The boot scene was made while the window was tried, but none of the game ran: no progress,
+        // no analytics, no preferences were written.
+        Assert.Equal(["settings.json.lock"], Directory.GetFiles(data).Select(Path.GetFileName).Where(f => f != null).Order());
     }
 }

@@ -38,6 +38,24 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_scene_made_ahead_runs_no_handler_and_says_nothing_until_its_load_is_finished()
+    {
+        using var h = new Harness();
+        Marker.Journal.Clear();
+        h.Load("A", _ => new SceneObject("a").AddComponent<Marker>());
+        h.Engine.Scenes.Register("B", () => _ => new SceneObject("b").AddComponent<Marker>());
+        h.Engine.Scenes.SceneLoaded += (s, _) => Marker.Journal.Add("loaded " + s.Name);
+        Marker.Journal.Clear();
+        var finish = h.Engine.Scenes.MakeAhead("B", h.Engine.Scenes.Prepare("B"));
+        Assert.Empty(Marker.Journal);
+        Assert.Equal("B", h.Engine.Scenes.ActiveScene.Name);
+        finish();
+        Assert.Equal(new[] { "create B", "enable", "loaded B" }, Marker.Journal);
+        h.Step();
+        Assert.Equal("start", Marker.Journal[^1]);
+    }
+
+    [Fact]
     public void A_refused_scene_leaves_the_current_one_in_place_and_shows_the_error()
     {
         var h = new Harness();

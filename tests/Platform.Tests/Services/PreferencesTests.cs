@@ -32,6 +32,9 @@ public class PreferencesTests
     [InlineData("{ \"musicVolume\": 20, ")]       // torn
     [InlineData("[1, 2, 3]")]                     // not an object
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("")]                              // empty
+    [InlineData("{ \"muted\": true } { }")]       // two values
+    [InlineData("{ \"window\": { \"x\": [1, { \"y\": ] } } }")] // torn deep inside a value the reader only skips
     public void A_missing_or_damaged_file_gives_the_defaults_and_is_kept_aside(string? text)
     {
         var dir = NewDir();
@@ -46,6 +49,21 @@ public class PreferencesTests
         Assert.False(File.Exists(path));
         var aside = Assert.Single(Directory.GetFiles(dir, Preferences.FileName + ".damaged-*"));
         Assert.Equal(text, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void Values_are_read_past_unknown_keys_and_a_repeated_key_keeps_its_last_value()
+    {
+        var path = Path.Combine(NewDir(), Preferences.FileName);
+        File.WriteAllText(path, """
+            { "later": { "deep": [1, { "x": 2 }], "window": 5 }, "musicVolume": 10, "musicVolume": 35,
+              "window": { "x": -20, "y": 40, "extra": [true], "width": 600, "height": 900 }, "fullscreen": true }
+            """);
+        var warnings = new List<string>();
+        var p = Preferences.Load(path, warnings.Add);
+        Assert.Equal((35, true, (WindowPlacement?)new WindowPlacement(-20, 40, 600, 900)), (p.MusicVolume, p.Fullscreen, p.Window));
+        Assert.Empty(warnings);
+        Assert.False(p.Dirty);
     }
 
     [Fact]
