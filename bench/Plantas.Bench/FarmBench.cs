@@ -101,15 +101,14 @@ public class FarmBench
         _engine.Dispose();
     }
 
-    /// <summary><c>-- farm</c>: a quick look without BenchmarkDotNet, the fastest of a few rounds of each.</summary>
+    /// <summary><c>-- farm</c>: a quick look without BenchmarkDotNet, the fastest of a few rounds of each, taken in turn.</summary>
     public static void Report(int _Rounds)
     {
         foreach (int more in new[] { 0, 100 })
         {
             var b = new FarmBench { MorePlantas = more };
             b.Setup();
-            var (game, bytes) = QuickTime.Best(_Rounds, Frames, b.WalkWithFullTroop);
-            var (bare, _) = QuickTime.Best(_Rounds, Frames, b.BareJitter);
+            var (game, bare, bytes) = QuickTime.BestInTurn(_Rounds, Frames, b.WalkWithFullTroop, b.BareJitter);
             Console.WriteLine($"farm, {more} more Plantas ({b._bare.Bodies} bodies, {b._bare.Steps} steps): game {game * 1000:F1} µs, " +
                               $"bare {bare * 1000:F1} µs per frame, ratio {game / bare:F2}; {bytes} B in {Frames} frames; {b._bare.Writes()}");
             var w = Plantas.Platform.Physics.Physics3D.Of(b._engine).World;

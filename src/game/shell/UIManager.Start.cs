@@ -34,13 +34,12 @@ public sealed partial class UIManager
     /// <summary>Every frame, and from the play button: the first press or touch of a level lifts the start pause, once.</summary>
     public void UnpauseOnTap()
     {
+        if (!s_IsPaused || !levelNotStarted || !(Input.GetButtonDown(0) || Input.TouchCount > 0)) return;
         // A press on the pause menu or its button is the menu's: the level does not start behind it.
+        // Asked last, as it hit-tests the HUD.
         if (PointerHeldByMenu) return;
-        if (s_IsPaused && levelNotStarted && (Input.GetButtonDown(0) || Input.TouchCount > 0))
-        {
-            levelNotStarted = false;
-            InitStartTutorial(false);
-        }
+        levelNotStarted = false;
+        InitStartTutorial(false);
     }
 
     protected override void OnUpdate() => UnpauseOnTap();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Plantas.Platform.Core;
@@ -11,11 +12,55 @@ public sealed partial class Physics3D
     bool ITriggerOverlaps<Collider>.AddCandidates(Collider trigger, List<Collider> candidates)
     {
         if (trigger.Shape == null) return false;
-        _hits.Clear();
-        _world.DynamicTree.Query(_hits, trigger.Shape.WorldBoundingBox);
-        for (int h = 0; h < _hits.Count; h++)
-            if (ColliderOf(_hits[h]) is { } o) candidates.Add(o);
+        var box = trigger.Shape.WorldBoundingBox;
+        if (trigger.BodyComponent == null)
+        {
+            // A trigger on no body pairs only with colliders on bodies: their boxes in the tree,
+            // gathered once a step, are tested against its own as the tree's query tests them,
+            // cheaper than a walk of the whole tree per trigger.
+            if (_bodyBoxesStep != _steps) GatherBodyBoxes();
+            for (int i = 0; i < _bodyBoxes.Count; i++)
+                if (!_bodyBoxes[i].Box.Disjoint(box)) candidates.Add(_bodyBoxes[i].Collider);
+            return true;
+        }
+        var sink = new CandidateSink(candidates);
+        _world.DynamicTree.Query(ref sink, box);
         return true;
+    }
+
+    readonly record struct BodyBox(TreeBox Box, Collider Collider);
+
+    // The boxes of the colliders on bodies after the last step, and the step they were gathered at.
+    readonly List<BodyBox> _bodyBoxes = new(WorkingSize);
+    long _steps, _bodyBoxesStep = -1;
+
+    void GatherBodyBoxes()
+    {
+        _bodyBoxes.Clear();
+        var nodes = _world.DynamicTree.Nodes;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i].Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+                if (colliders[k].Shape is { } shape) _bodyBoxes.Add(new BodyBox(nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox, colliders[k]));
+        }
+        _bodyBoxesStep = _steps;
+    }
+
+    /// <summary>Room for every collider to stand on a body, so that gathering the boxes never grows the list in play.</summary>
+    void MakeRoomForBodyBoxes() => _bodyBoxes.EnsureCapacity(_colliders.Capacity);
+
+    /// <summary>
+    /// Takes a trigger query's hits from the tree straight into the candidates, colliders only: a
+    /// struct the query is made for, where a list of proxies in between cost a call through an
+    /// interface per hit (every trigger is queried every step).
+    /// </summary>
+    readonly struct CandidateSink(List<Collider> candidates) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (ColliderOf(proxy) is { } c) candidates.Add(c);
+        }
     }
 
     bool ITriggerOverlaps<Collider>.Overlap(Collider trigger, Collider other)

@@ -22,6 +22,14 @@ public sealed partial class Physics3D
         return jb;
     }
 
+    /// <summary>The library body of a rigid body, with room for a crowd's contacts (<see cref="LibraryRoom"/>).</summary>
+    JBody NewMovingBody()
+    {
+        var jb = NewBody();
+        LibraryRoom.Make(jb);
+        return jb;
+    }
+
     /// <summary>A body whose shapes have all gone leaves the simulation, kept for its component; one held by a joint leaves the world.</summary>
     JBody? Park(JBody jb)
     {
@@ -60,7 +68,7 @@ public sealed partial class Physics3D
     internal void Prepare(RigidBody b)
     {
         if (b.Module != null) return;
-        b.Kept ??= NewBody();
+        b.Kept ??= NewMovingBody();
         b.Colliders.EnsureCapacity(4);
         _bodies.EnsureCapacity(_bodies.Count + ++_readyBodies);
     }
@@ -70,6 +78,7 @@ public sealed partial class Physics3D
     {
         if (c.Module != null) return;
         _colliders.EnsureCapacity(_colliders.Count + ++_readyColliders);
+        MakeRoomForBodyBoxes();
         var t = c.Transform;
         var scale = t.LossyScale;
         RigidBody? body = null;
@@ -93,7 +102,7 @@ public sealed partial class Physics3D
         if (b.Module != null) return;
         b.Module = this;
         var t = b.Transform;
-        var jb = b.Kept ?? NewBody();
+        var jb = b.Kept ?? NewMovingBody();
         b.Kept = null;
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
@@ -137,6 +146,7 @@ public sealed partial class Physics3D
         if (c.Module != null) return;
         c.Module = this;
         _colliders.Add(c);
+        MakeRoomForBodyBoxes();
         _events.Track(c);
         Attach(c, FindBody(c));
     }

@@ -28,7 +28,6 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     readonly PhysicsEventDispatcher<Collider> _events;
     // Working lists made big enough for a fight at the start, so that play never grows them.
     internal const int WorkingSize = 256;
-    readonly List<IDynamicTreeProxy> _hits = new(WorkingSize);
     readonly List<Collider> _scratch = new(WorkingSize);
     readonly List<Collider> _moving = new();
     readonly List<Collider> _rebuild = new();
@@ -41,11 +40,35 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         _engine = engine;
         _layers = engine.Layers;
         _world = new World { BroadPhaseFilter = this, Gravity = new JVector(0, -9.81f, 0) };
+        WarmContactPool(_world);
         _onBeginCollide = OnBeginCollide;
         _events = new PhysicsEventDispatcher<Collider>(engine, this, OnEnter, OnStay, OnExit);
         _rayPre = RayPre;
         _rayPost = RayPost;
         engine.World.ComponentRemoved += OnComponentRemoved;
+    }
+
+    /// <summary>Contacts the library keeps made for reuse from the start: a packed fight's worth.</summary>
+    const int WarmContacts = 256;
+
+    /// <summary>
+    /// The library makes a contact object the first time a world has more contacts at once than
+    /// ever before, inside the step: a harvest's first Plantas or a level's first fight would
+    /// allocate. Touching pairs of spheres far below everything, stepped once and removed, leave
+    /// that many contacts (and the bodies' islands) in the world's pools for the game to reuse.
+    /// </summary>
+    static void WarmContactPool(World world)
+    {
+        var bodies = new Jitter2.Dynamics.RigidBody[WarmContacts * 2];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.Position = new JVector(i / 2 * 4, -100_000, i % 2 * 0.5f);
+            b.AddShape(new SphereShape(0.5f));
+            bodies[i] = b;
+        }
+        world.Step(GameTime.FixedStep, false);
+        foreach (var b in bodies) world.Remove(b);
     }
 
     /// <summary>The physics world of <paramref name="engine"/>, made and plugged into its loop on first use.</summary>
@@ -74,6 +97,7 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
         _contacts.Clear();
         _contactKeys.Clear();
         _world.Step(dt, false);
+        _steps++;
         SyncFromBodies();
         _events.Step();
         DeliverContacts();
@@ -92,27 +116,35 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
             var b = _bodies[i];
             var jb = b.Jb!;
             var t = b.Transform;
+            bool place = false, turn = false;
+            Vector3 position = default;
+            Quaternion rotation = default;
             if (t.Version != b.SyncedVersion)
             {
                 // Only what changed, and not what a move below replaces: each placement costs the
                 // library a broad-phase update (a creature turned to face its slot moved nowhere).
-                var position = t.Position;
-                var rotation = t.Rotation;
-                if (!(b.HasMoveTarget && !b.IsKinematic) && position != (Vector3)jb.Position) jb.Position = position;
-                if (!(b.HasRotateTarget && !b.IsKinematic) && rotation != (Quaternion)jb.Orientation) Turn(b, jb, rotation);
+                var at = t.Position;
+                var turnedTo = t.Rotation;
+                if (!(b.HasMoveTarget && !b.IsKinematic) && at != (Vector3)jb.Position) (place, position) = (true, at);
+                if (!(b.HasRotateTarget && !b.IsKinematic) && turnedTo != (Quaternion)jb.Orientation) (turn, rotation) = (true, turnedTo);
                 b.PlacedAtTransform();
                 jb.SetActivationState(true);
             }
+            if (!b.IsKinematic)
+            {
+                // A dynamic body's requested move is a placement.
+                if (b.HasMoveTarget) (place, position) = (true, b.MoveTarget);
+                if (b.HasRotateTarget) (turn, rotation) = (true, b.RotateTarget);
+            }
+            if (place || turn) Place(b, jb, place, position, turn, rotation);
             if (b.HasMoveTarget)
             {
                 if (b.IsKinematic) jb.Velocity = (b.MoveTarget - (Vector3)jb.Position) / dt;
-                else jb.Position = b.MoveTarget;
                 jb.SetActivationState(true);
             }
             if (b.HasRotateTarget)
             {
                 if (b.IsKinematic) jb.AngularVelocity = AngularVelocityBetween(jb.Orientation, b.RotateTarget, dt);
-                else jb.Orientation = b.RotateTarget;
                 jb.SetActivationState(true);
             }
         }
@@ -132,11 +164,29 @@ public sealed partial class Physics3D : IEngineModule, IDisposable, IBroadPhaseF
     }
 
     /// <summary>
-    /// Turns a body to <paramref name="rotation"/>. The library's setter takes the shapes out of the
-    /// broad-phase tree and puts them back at once, about a microsecond a write, and a creature turned
-    /// to face its way is written every step. A kinematic body that is also placed or moves gets its
-    /// turn written straight into its data instead: nothing pushes it and its inertia plays no part,
-    /// and the step's own broad phase refreshes its bounds, as it does for every awake body.
+    /// Places a body at <paramref name="position"/> and turns it to <paramref name="rotation"/>, where
+    /// asked. Each of the library's pose setters takes the body's shapes out of the broad-phase tree
+    /// and puts them back, about a microsecond a write. A body both moved and turned gets its new
+    /// position written into its data and one setter call for the turn, so the tree sees the pose once.
+    /// </summary>
+    static void Place(RigidBody b, Jitter2.Dynamics.RigidBody jb, bool place, Vector3 position, bool turn, Quaternion rotation)
+    {
+        if (b.IsKinematic && jb.IsActive)
+        {
+            if (place) jb.Position = position;
+            if (turn) Turn(b, jb, rotation);
+            return;
+        }
+        if (place && turn) jb.Data.Position = position;
+        else if (place) jb.Position = position;
+        if (turn) jb.Orientation = rotation;
+    }
+
+    /// <summary>
+    /// Turns a body to <paramref name="rotation"/>. A creature turned to face its way is written every
+    /// step: a kinematic, awake body gets its turn written straight into its data, as nothing pushes
+    /// it and its inertia plays no part, and the step's own broad phase refreshes its bounds, as it
+    /// does for every awake body; others go through the library's setter.
     /// </summary>
     static void Turn(RigidBody b, Jitter2.Dynamics.RigidBody jb, Quaternion rotation)
     {

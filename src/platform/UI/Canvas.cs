@@ -26,6 +26,10 @@ namespace Plantas.Platform.UI;
 /// Positions stay screen pixels, so pointer hit tests need no mapping.
 /// </para>
 /// Layout runs at the start of each frame (before hit tests) and again before drawing, headless too.
+/// Those layouts skip switched-off elements (most of a HUD: menus, panels and popups waiting to be
+/// shown), which keep their last layout until they are switched on; every element is laid out when
+/// a canvas is switched on and when the screen changes size, so a hidden element read before it
+/// is first shown still stands where its anchors put it.
 /// A canvas under another canvas is drawn as part of the outer one.
 /// </summary>
 public sealed class Canvas : Component
@@ -65,7 +69,10 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Lays the elements out for a screen of the given size in pixels.</summary>
-    public void Layout(int screenWidth, int screenHeight)
+    public void Layout(int screenWidth, int screenHeight) => Layout(screenWidth, screenHeight, activeOnly: false);
+
+    /// <param name="activeOnly">Leave switched-off elements as they were laid out last.</param>
+    internal void Layout(int screenWidth, int screenHeight, bool activeOnly)
     {
         ScaleFactor = ScaleFor(screenWidth, screenHeight);
         var screen = new Vector2(screenWidth, screenHeight);
@@ -96,9 +103,10 @@ public sealed class Canvas : Component
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
+            if (activeOnly && !child.Object.ActiveInHierarchy) continue;
             bool fill = child.Object.GetComponent<RectTransform>()?.FillWindow == true;
-            if (fill) UiLayout.LayoutChild(child, screen, new Vector2(0, screen.Y), ScaleFactor);
-            else UiLayout.LayoutChild(child, column, new Vector2(-left, screen.Y), ScaleFactor);
+            if (fill) UiLayout.LayoutChild(child, screen, new Vector2(0, screen.Y), ScaleFactor, activeOnly);
+            else UiLayout.LayoutChild(child, column, new Vector2(-left, screen.Y), ScaleFactor, activeOnly);
         }
     }
 }

@@ -13,24 +13,25 @@ internal static class UiLayout
 {
     /// <param name="parentSize">The parent rectangle in screen pixels (before the parent's scale).</param>
     /// <param name="parentOrigin">The point of that rectangle, y up from its bottom-left, that local positions are measured from.</param>
-    public static void LayoutChildren(Transform parent, Vector2 parentSize, Vector2 parentOrigin, float scale)
+    /// <param name="activeOnly">Leave switched-off elements as they were laid out last (see <see cref="Canvas"/>).</param>
+    public static void LayoutChildren(Transform parent, Vector2 parentSize, Vector2 parentOrigin, float scale, bool activeOnly = false)
     {
-        for (int i = 0; i < parent.ChildCount; i++) LayoutChild(parent.GetChild(i), parentSize, parentOrigin, scale);
+        for (int i = 0; i < parent.ChildCount; i++) LayoutChild(parent.GetChild(i), parentSize, parentOrigin, scale, activeOnly);
     }
 
     /// <summary>Lays one child and its subtree out against its parent's rectangle.</summary>
-    public static void LayoutChild(Transform child, Vector2 parentSize, Vector2 parentOrigin, float scale)
+    public static void LayoutChild(Transform child, Vector2 parentSize, Vector2 parentOrigin, float scale, bool activeOnly = false)
     {
         var o = child.Object;
-        if (o.Destroyed) return;
+        if (o.Destroyed || (activeOnly && !o.ActiveInHierarchy)) return;
         var rt = o.GetComponent<RectTransform>();
         if (rt == null)
         {
-            LayoutChildren(child, parentSize, parentOrigin, scale);
+            LayoutChildren(child, parentSize, parentOrigin, scale, activeOnly);
             return;
         }
         var size = Place(rt, parentSize, parentOrigin, scale);
-        LayoutChildren(child, size, size * rt.Pivot, scale);
+        LayoutChildren(child, size, size * rt.Pivot, scale, activeOnly);
     }
 
     /// <summary>Lays one element out; returns its size in screen pixels.</summary>

@@ -26,6 +26,9 @@ public sealed class UiSystem : IEngineModule, IOverlay
     readonly List<Canvas> _canvases = new();
     Button? _pressed;
     Component? _hit;
+    // The screen the last layout was for, and whether a canvas came since: then every element is laid out.
+    int _laidOutWidth = -1, _laidOutHeight = -1;
+    bool _canvasAdded;
 
     UiSystem(Engine engine) => _engine = engine;
 
@@ -63,15 +66,23 @@ public sealed class UiSystem : IEngineModule, IOverlay
         int i = _canvases.Count;
         while (i > 0 && _canvases[i - 1].SortOrder > c.SortOrder) i--;
         _canvases.Insert(i, c);
+        _canvasAdded = true;
     }
 
     internal void Remove(Canvas c) => _canvases.Remove(c);
 
-    /// <summary>Lays every root canvas out for the current screen size.</summary>
+    /// <summary>
+    /// Lays every root canvas out for the current screen size: the shown elements, or all of them
+    /// when the screen changed size or a canvas was switched on since the last layout.
+    /// </summary>
     public void LayoutAll()
     {
+        int w = _engine.ScreenWidth, h = _engine.ScreenHeight;
+        bool all = _canvasAdded || w != _laidOutWidth || h != _laidOutHeight;
+        _canvasAdded = false;
+        (_laidOutWidth, _laidOutHeight) = (w, h);
         for (int i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].IsRoot) _canvases[i].Layout(_engine.ScreenWidth, _engine.ScreenHeight);
+            if (_canvases[i].IsRoot) _canvases[i].Layout(w, h, activeOnly: !all);
     }
 
     void IEngineModule.FrameStart()

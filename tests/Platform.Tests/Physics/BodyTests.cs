@@ -437,4 +437,11 @@ public class PhysicsDumpTests
         Assert.InRange(drawnAt, stepped - 0.2f + 0.01f, stepped - 0.01f);
         Assert.Equal(drawnAt, body.Transform.RenderMatrix.Translation.X, 4);
     }
+
+    [Fact]
+    public void The_library_sets_given_room_at_a_load_are_found_in_this_version_of_jitter2()
+    {
+        // An upgrade that renames them would bring back allocations in the first contacts of spawned bodies.
+        Assert.True(LibraryRoom.FindsTheSets);
+    }
 }

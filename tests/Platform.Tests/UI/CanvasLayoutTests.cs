@@ -189,6 +189,30 @@ public class CanvasLayoutTests
         AssertNear(new Vector2(1080, 1920), Pos(Rect("HUD/Group/Corner")));
     }
 
+    [Fact]
+    public void A_hidden_element_stands_at_its_anchors_when_shown_and_follows_a_resize_while_hidden()
+    {
+        using var hr = new Harness();
+        hr.Load("HUD", BuildHud);
+        var panel = SceneObject.Find("HUD/Panel")!;
+        var child = Rect("HUD/Panel/Child");
+        panel.SetActive(false);
+        hr.Step();
+        // Laid out when the canvas came, though hidden: a menu reads its button before showing it.
+        AssertNear(new Vector2(540 + 100 - 200 + 10, 960 + 200 - 20), Pos(child));
+
+        hr.Engine.ScreenWidth = 540;
+        hr.Engine.ScreenHeight = 960;
+        hr.Step();
+        AssertNear(new Vector2(270 + 50 - 100 + 5, 480 + 100 - 10), Pos(child));
+
+        // Anchors changed while hidden take effect once it is shown, by the next layout.
+        panel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-100, 0);
+        panel.SetActive(true);
+        hr.Step();
+        AssertNear(new Vector2(270 - 50 - 100 + 5, 480 + 100 - 10), Pos(child));
+    }
+
     static RectTransform Rect(string path) => SceneObject.Find(path)!.GetComponent<RectTransform>()!;
     static Vector2 Pos(RectTransform rt) => new(rt.Transform.Position.X, rt.Transform.Position.Y);
 
