@@ -12,27 +12,22 @@ namespace Plantas.Tests.Robustness;
 public sealed class BadInputTests : IClassFixture<FuzzTests.Content>, IDisposable
 {
     readonly FuzzTests.Content _content;
-    readonly List<(string File, byte[] Bytes)> _restore = new();
+    readonly ContentEdits _edits;
     readonly string _dir = Directory.CreateTempSubdirectory("plantas-bad-").FullName;
 
-    public BadInputTests(FuzzTests.Content content) => _content = content;
+    public BadInputTests(FuzzTests.Content content)
+    {
+        _content = content;
+        _edits = new ContentEdits(content);
+    }
 
     public void Dispose()
     {
-        foreach (var (file, bytes) in _restore) File.WriteAllBytes(file, bytes);
+        _edits.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>Changes a file of the content copy for this test; it is put back afterwards.</summary>
-    void Edit(string relative, Func<string, string> change)
-    {
-        var file = Path.Combine(_content.Root, relative);
-        var before = File.ReadAllBytes(file);
-        _restore.Add((file, before));
-        var after = change(File.ReadAllText(file));
-        Assert.NotEqual(File.ReadAllText(file), after);
-        File.WriteAllText(file, after);
-    }
+    void Edit(string relative, Func<string, string> change) => _edits.Edit(relative, change);
 
     (int Code, string Errors) Run(params string[] args)
     {
@@ -98,9 +93,7 @@ public sealed class BadInputTests : IClassFixture<FuzzTests.Content>, IDisposabl
     [Fact]
     public void Without_the_boot_scenes_file_validate_fails_and_the_game_does_not_start()
     {
-        var boot = Path.Combine(_content.Root, "scenes", "Scene0.json");
-        _restore.Add((boot, File.ReadAllBytes(boot)));
-        File.Delete(boot);
+        File.Delete(_edits.Keep(Path.Combine("scenes", "Scene0.json")));
         var (code, output) = Validate();
         Assert.Equal(1, code);
         Assert.Matches(@"project\.json:\d+: buildOrder: no scene ""Scene0"" \(content/scenes/Scene0\.json does not exist\)", output);

@@ -13,14 +13,15 @@ namespace Plantas.Tests.Shell;
 public sealed class LevelLookTests : IClassFixture<FuzzTests.Content>, IDisposable
 {
     readonly FuzzTests.Content _content;
-    readonly List<(string File, byte[] Bytes)> _restore = new();
+    readonly ContentEdits _edits;
 
-    public LevelLookTests(FuzzTests.Content content) => _content = content;
-
-    public void Dispose()
+    public LevelLookTests(FuzzTests.Content content)
     {
-        foreach (var (file, bytes) in _restore) File.WriteAllBytes(file, bytes);
+        _content = content;
+        _edits = new ContentEdits(content);
     }
+
+    public void Dispose() => _edits.Dispose();
 
     /// <summary>Every level of the cycle.</summary>
     public static readonly int[] LevelsWithLooks = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11];
@@ -104,15 +105,7 @@ public sealed class LevelLookTests : IClassFixture<FuzzTests.Content>, IDisposab
         Assert.Equal(own, grass.Color);
     }
 
-    void Edit(string relative, Func<string, string> change)
-    {
-        var file = Path.Combine(_content.Root, relative);
-        var before = File.ReadAllBytes(file);
-        _restore.Add((file, before));
-        var after = change(File.ReadAllText(file));
-        Assert.NotEqual(File.ReadAllText(file), after);
-        File.WriteAllText(file, after);
-    }
+    void Edit(string relative, Func<string, string> change) => _edits.Edit(relative, change);
 
     static string First(string text, string pattern, string replacement) => new System.Text.RegularExpressions.Regex(pattern).Replace(text, replacement, 1);
 
